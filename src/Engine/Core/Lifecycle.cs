@@ -1,0 +1,318 @@
+namespace NineCalls.Engine;
+
+/// <summary>Owns every live scene object, wakes, enables, starts and destroys components in a stable
+/// order (creation order), and keeps the per-hook lists the loop walks.</summary>
+public sealed class Lifecycle
+{
+    readonly EngineContext ctx;
+    readonly List<GameObject> objects = new();
+    readonly List<Component> pendingStarts = new();
+    readonly List<Component> startBatch = new();
+    readonly List<(GameObject obj, double due)> delayedDestroys = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<GameObject> builtDuringBuild = new();
+    long nextOrder;
+    int buildDepth;
+
+    internal readonly HookList updates = new();
+    internal readonly HookList fixedUpdates = new();
+    internal readonly HookList lateUpdates = new();
+    internal readonly HookList guis = new();
+
+    internal Lifecycle(EngineContext ctx) { this.ctx = ctx; }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+    public bool IsBuilding => buildDepth > 0;
+
+    internal void Register(GameObject obj)
+    {
+        obj.creationOrder = nextOrder++;
+        objects.Add(obj);
+        obj.InitActiveState();
+        if (IsBuilding) builtDuringBuild.Add(obj);
+    }
+
+    /// <summary>Runs <paramref name="build"/> with hooks held back, then wakes everything it made in creation order,
+    /// so designer fields set after AddComponent are in place before Awake.</summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try { build(); }
+        finally
+        {
+            buildDepth--;
+        }
+        if (buildDepth == 0) WakeBuilt();
+    }
+
+    void WakeBuilt()
+    {
+        var batch = builtDuringBuild.ToArray();
+        builtDuringBuild.Clear();
+        foreach (var o in batch) o.InitActiveState();
+        foreach (var o in batch)
+        {
+            if (o.destroyed || !o.activeInHierarchy) continue;
+            for (int i = 0; i < o.components.Count; i++) Wake(o.components[i]);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (IsBuilding) return;
+        if (c.gameObject.activeInHierarchy) Wake(c);
+    }
+
+    void Wake(Component c)
+    {
+        if (c.lifeState == LifeState.Created)
+        {
+            c.lifeState = LifeState.Awoken;
+            ctx.Guard.Run(c, "Awake", static x => x.Awake());
+            if (c.lifeState == LifeState.Destroyed) return;
+            Register(c);
+        }
+        if (c.enabled && c.gameObject.activeInHierarchy) Enable(c);
+    }
+
+    void Register(Component c)
+    {
+        var h = c.hooks;
+        if ((h & HookMask.Update) != 0) updates.Add(c);
+        if ((h & HookMask.FixedUpdate) != 0) fixedUpdates.Add(c);
+        if ((h & HookMask.LateUpdate) != 0) lateUpdates.Add(c);
+        if ((h & HookMask.OnGUI) != 0) guis.Add(c);
+    }
+
+    internal void Enable(Component c)
+    {
+        if (c.lifeState == LifeState.Created) { Wake(c); return; }
+        ctx.Guard.Run(c, "OnEnable", static x => x.OnEnable());
+        if (c.lifeState == LifeState.Awoken && !c.startQueued)
+        {
+            c.startQueued = true;
+            pendingStarts.Add(c);
+        }
+    }
+
+    internal void Disable(Component c)
+    {
+        if (c.lifeState == LifeState.Created || c.lifeState == LifeState.Destroyed) return;
+        ctx.Guard.Run(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    internal void OnObjectActivated(GameObject o)
+    {
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            if (c.lifeState == LifeState.Created) Wake(c);
+            else if (c.enabled) Enable(c);
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject o)
+    {
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            if (c.runningRoutines > 0) ctx.Routines.StopAll(c);
+            if (c.enabled) Disable(c);
+        }
+    }
+
+    /// <summary>Step 3 of the frame: components that became active and enabled since the last frame start.</summary>
+    internal void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            foreach (var c in startBatch)
+            {
+                c.startQueued = false;
+                if (c.lifeState != LifeState.Awoken) continue;
+                if (!c.isActiveAndEnabled) continue; // starts later, when it is active and enabled again
+                c.lifeState = LifeState.Started;
+                ctx.Guard.Run(c, "Start", static x => x.Start());
+            }
+        }
+    }
+
+    /// <summary>Re-queues components that were switched off before their start and are on again.</summary>
+    internal bool IsStarted(Component c) => c.lifeState == LifeState.Started;
+
+    // ---------- destruction ----------
+
+    public void Destroy(GameObject obj, float delay)
+    {
+        if (obj.destroyed) return;
+        if (delay > 0f) { delayedDestroys.Add((obj, ctx.Time.timeAsDouble + delay)); return; }
+        if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.lifeState == LifeState.Destroyed) return;
+        if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys at once (scene unloads and tests).</summary>
+    public void DestroyImmediate(GameObject obj)
+    {
+        if (obj.destroyed) return;
+        // children first, deepest first
+        var children = obj.transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyImmediate(children[i].gameObject);
+        bool wasActive = obj.activeInHierarchy;
+        foreach (var c in obj.components) DestroyComponentNow(c, wasActive);
+        obj.destroyed = true;
+        obj.RefreshActiveSilently();
+        obj.transform.SetParent(null, false);
+        objects.Remove(obj);
+    }
+
+    void DestroyComponentNow(Component c, bool objectWasActive)
+    {
+        if (c.lifeState == LifeState.Destroyed) return;
+        var before = c.lifeState;
+        if (before != LifeState.Created)
+        {
+            if (objectWasActive && c.enabled) Disable(c);
+            ctx.Guard.Run(c, "OnDestroy", static x => x.OnDestroy());
+        }
+        c.lifeState = LifeState.Destroyed;
+        ctx.Routines.StopAll(c);
+        ctx.Routines.CancelInvokes(c);
+        updates.Remove(c); fixedUpdates.Remove(c); lateUpdates.Remove(c); guis.Remove(c);
+    }
+
+    /// <summary>Step 7 of the frame: removes what was destroyed this frame (and delayed destroys now due).</summary>
+    internal void FlushDestroys()
+    {
+        double now = ctx.Time.timeAsDouble;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].due <= now)
+            {
+                var o = delayedDestroys[i].obj;
+                delayedDestroys.RemoveAt(i);
+                if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+            }
+        }
+        while (componentDestroyQueue.Count > 0)
+        {
+            var c = componentDestroyQueue[^1];
+            componentDestroyQueue.RemoveAt(componentDestroyQueue.Count - 1);
+            if (c.lifeState == LifeState.Destroyed) continue;
+            DestroyComponentNow(c, c.gameObject.activeInHierarchy);
+            c.gameObject.components.Remove(c);
+        }
+        while (destroyQueue.Count > 0)
+        {
+            var o = destroyQueue[^1];
+            destroyQueue.RemoveAt(destroyQueue.Count - 1);
+            DestroyImmediate(o);
+        }
+        updates.Compact(); fixedUpdates.Compact(); lateUpdates.Compact(); guis.Compact();
+    }
+
+    /// <summary>Destroys every object not kept across loads (a scene switch).</summary>
+    internal void UnloadScene()
+    {
+        delayedDestroys.RemoveAll(d => !d.obj.persistent);
+        destroyQueue.Clear();
+        var roots = new List<GameObject>();
+        foreach (var o in objects) if (o.transform.parent == null && !o.persistent) roots.Add(o);
+        for (int i = roots.Count - 1; i >= 0; i--) DestroyImmediate(roots[i]);
+        pendingStarts.RemoveAll(c => c.lifeState == LifeState.Destroyed);
+        updates.Compact(); fixedUpdates.Compact(); lateUpdates.Compact(); guis.Compact();
+    }
+
+    internal void MarkPersistent(GameObject obj)
+    {
+        var root = obj.transform.root.gameObject;
+        SetPersistent(root);
+    }
+
+    static void SetPersistent(GameObject o)
+    {
+        o.persistent = true;
+        foreach (var c in o.transform.Children) SetPersistent(c.gameObject);
+    }
+
+    // ---------- lookups ----------
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (var o in objects) if (!o.destroyed && o.activeInHierarchy && o.name == name) return o;
+        return null;
+    }
+
+    internal GameObject? FindByTag(string tag)
+    {
+        foreach (var o in objects) if (!o.destroyed && o.activeInHierarchy && o.tag == tag) return o;
+        return null;
+    }
+
+    internal GameObject[] FindAllByTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in objects) if (!o.destroyed && o.activeInHierarchy && o.tag == tag) list.Add(o);
+        return list.ToArray();
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.destroyed || (!includeInactive && !o.activeInHierarchy)) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (o.destroyed || (!includeInactive && !o.activeInHierarchy)) continue;
+            foreach (var c in o.components) if (c is T t && c.lifeState != LifeState.Destroyed) list.Add(t);
+        }
+        return list.ToArray();
+    }
+}
+
+/// <summary>Components that get one hook, in registration order; removal leaves a hole that the end of the frame closes.</summary>
+internal sealed class HookList
+{
+    Component?[] items = new Component?[64];
+    int count;
+    bool holes;
+
+    public int Count => count;
+    public Component? this[int i] => items[i];
+
+    public void Add(Component c)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = c;
+    }
+
+    /// <summary>The component is already marked destroyed, which the walkers skip; the slot goes at the next compaction.</summary>
+    public void Remove(Component c) => holes = true;
+
+    public void Compact()
+    {
+        if (!holes) return;
+        int w = 0;
+        for (int r = 0; r < count; r++) if (items[r] is { lifeState: not LifeState.Destroyed }) items[w++] = items[r];
+        for (int i = w; i < count; i++) items[i] = null;
+        count = w;
+        holes = false;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+
+namespace NineCalls.Engine;
+
+/// <summary>How an engine is set up.</summary>
+public sealed class EngineOptions
+{
+    public ulong Seed = 1;
+    public IPreferenceStore? Prefs;
+    public DiagnosticLog? Log;
+    public IRenderer Renderer = NullRenderer.Instance;
+    public IAudioSink Audio = NullAudioSink.Instance;
+    public IInputSource? InputSource;
+}
+
+/// <summary>One engine: objects, clocks, scenes, physics, input and services, and the frame loop that drives them.
+/// The loop is the same headless and in a window; only the frame time, renderer, audio and input source differ.</summary>
+public sealed class EngineContext : IDisposable
+{
+    [ThreadStatic] static EngineContext? current;
+
+    /// <summary>The engine of this thread (tests run one engine per thread).</summary>
+    public static EngineContext Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static EngineContext? CurrentOrNull => current;
+
+    public const float HeadlessFrame = 1f / 60f;
+
+    public EngineContext(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new DiagnosticLog();
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Random = new RandomSource(options.Seed);
+        Renderer = options.Renderer;
+        Audio = options.Audio;
+        InputSource = options.InputSource;
+        Time = new TimeState();
+        Input = new InputState();
+        Guard = new HookGuard(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneDirector(this);
+        Physics = new PhysicsSystem(this);
+        Gui = new GuiPass();
+        clock = Stopwatch.StartNew();
+        MakeCurrent();
+    }
+
+    readonly Stopwatch clock;
+    public TimeState Time { get; }
+    public InputState Input { get; }
+    public IPreferenceStore Prefs { get; set; }
+    public DiagnosticLog Log { get; }
+    public RandomSource Random { get; }
+    public HookGuard Guard { get; }
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneDirector Scenes { get; }
+    public PhysicsSystem Physics { get; }
+    public GuiPass Gui { get; }
+    public IRenderer Renderer { get; set; }
+    public IAudioSink Audio { get; set; }
+    public IInputSource? InputSource { get; set; }
+    public bool InFrame { get; private set; }
+    /// <summary>Set by the game (quit button, window closed); the program's loop ends.</summary>
+    public bool QuitRequested { get; set; }
+    /// <summary>Services that outlive scenes and that the game or the host plug in (the host activity, the scene loader).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds, in the documented order.</summary>
+    public void RunFrame(float realDelta)
+    {
+        MakeCurrent();
+        InFrame = true;
+        try
+        {
+            // 1. input
+            InputSource?.Poll(Input);
+            Input.BeginFrame();
+
+            // clocks
+            float unscaled = Math.Max(0f, realDelta);
+            Time.unscaledDeltaTime = unscaled;
+            Time.unscaledTimeAsDouble += unscaled;
+            Time.realtimeSinceStartupAsDouble = clock.Elapsed.TotalSeconds;
+            if (Renderer is NullRenderer) Time.realtimeSinceStartupAsDouble = Time.unscaledTimeAsDouble;
+            Time.frameDeltaTime = Math.Min(unscaled, TimeState.MaxFrameDelta) * Time.timeScale;
+            Time.timeAsDouble += Time.frameDeltaTime;
+            Time.frameCount++;
+
+            // 2. scene swap, 3. starts
+            Scenes.ProcessPending();
+            Lifecycle.RunPendingStarts();
+
+            // 4. physics steps, as many as scaled time allows
+            while (Time.fixedTimeAsDouble + Time.fixedDeltaTime <= Time.timeAsDouble + 1e-9)
+            {
+                Time.inFixedTimeStep = true;
+                Time.fixedTimeAsDouble += Time.fixedDeltaTime;
+                Time.physicsStepCount++;
+                RunHooks(Lifecycle.fixedUpdates, HookMask.FixedUpdate);
+                Physics.Step(Time.fixedDeltaTime);
+                Routines.Resume(Routine.WaitKind.FixedStep);
+                Time.inFixedTimeStep = false;
+                Lifecycle.RunPendingStarts();
+            }
+
+            // 5. frame hooks, scheduled calls, routines
+            RunHooks(Lifecycle.updates, HookMask.Update);
+            Routines.RunDueCalls();
+            Routines.Resume(Routine.WaitKind.Frame);
+
+            // 6. cameras, drawing, GUI pass, audio
+            RunHooks(Lifecycle.lateUpdates, HookMask.LateUpdate);
+            Gui.Begin();
+            RunHooks(Lifecycle.guis, HookMask.OnGUI);
+            Renderer.Render(this);
+            Audio.Update(this);
+            Routines.Resume(Routine.WaitKind.EndOfFrame);
+
+            // 7. removals, persistence
+            Lifecycle.FlushDestroys();
+            Prefs.Flush();
+            Input.EndFrame();
+        }
+        finally
+        {
+            Time.inFixedTimeStep = false;
+            InFrame = false;
+        }
+    }
+
+    void RunHooks(HookList list, HookMask which)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || c.lifeState != LifeState.Started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            try
+            {
+                switch (which)
+                {
+                    case HookMask.Update: c.Update(); break;
+                    case HookMask.FixedUpdate: c.FixedUpdate(); break;
+                    case HookMask.LateUpdate: c.LateUpdate(); break;
+                    case HookMask.OnGUI: c.OnGUI(); break;
+                }
+            }
+            catch (Exception e) { Guard.Report(c, which.ToString(), e); }
+        }
+    }
+
+    // ---- headless drivers (tests and the headless program) ----
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(HeadlessFrame);
+    }
+
+    /// <summary>Runs frames of 1/60 s until <paramref name="gameSeconds"/> of scaled time have passed.</summary>
+    public void RunSeconds(float gameSeconds)
+    {
+        double end = Time.timeAsDouble + gameSeconds - 1e-6;
+        int guard = 0;
+        while (Time.timeAsDouble < end && guard++ < 10_000_000) RunFrame(HeadlessFrame);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when <paramref name="maxFrames"/> pass first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(HeadlessFrame);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (current == this) current = null;
+        Log.Dispose();
+        foreach (var s in Services.Values) if (s is IDisposable d && !ReferenceEquals(d, this)) d.Dispose();
+        (Prefs as IDisposable)?.Dispose();
+    }
+}
