@@ -210,6 +210,14 @@ public static class MenuArt
         return p;
     }
 
+    /// <summary>A ringing phone on its own (the incoming-call card).</summary>
+    public static MenuPixels PhoneIcon()
+    {
+        var p = new MenuPixels(128, 128);
+        PhoneHandset(p, 64, 64, 40, White);
+        return p;
+    }
+
     /// <summary>A plain disc (page dots, glows).</summary>
     public static MenuPixels Dot(int size = 24)
     {
