@@ -199,4 +199,21 @@ public partial class TrafficAIRealistic_new : Behaviour
     public void OnBlinker() => blinkerOnce = false;
 
     public void be_in_line() => avoiding = false;
+
+    /// <summary>Starts the car afresh after the spawner has put it somewhere else.</summary>
+    public void ResetDriving(GameObject firstTarget)
+    {
+        CurrentState = VehicleStates.Speeding;
+        currentSpeed = 0f;
+        steerUsedValue = 0f;
+        DistanceRemaining = 0f;
+        reverse_gear = false;
+        avoiding = false;
+        once_for_speed = false;
+        front_col_bool = right_col_bool = left_col_bool = false;
+        speedCheckCalls.Clear();
+        notReverseCalls.Clear();
+        body.drag = 0f;
+        move_to_target = firstTarget;
+    }
 }

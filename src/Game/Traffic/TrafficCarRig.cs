@@ -21,6 +21,8 @@ public sealed class TrafficCarSpec
     public float sensorLength = 8f;
     /// <summary>Yaw of the side rays away from straight ahead, degrees.</summary>
     public float sideRayYaw = 18f;
+
+    public TrafficCarSpec Clone() => (TrafficCarSpec)MemberwiseClone();
 }
 
 /// <summary>Builds the working parts of a traffic car: the body, four wheel colliders with their visible wheel
@@ -34,6 +36,34 @@ public static class TrafficCarRig
     public static TrafficAIRealistic_new Build(string name, Vector3 position, Quaternion rotation, TrafficCarSpec? spec = null)
     {
         spec ??= new TrafficCarSpec();
+        var car = BuildChassis(name, position, rotation, spec);
+        var root = car.Root;
+        var ai = root.AddComponent<TrafficAIRealistic_new>();
+        root.AddComponent<new_AI_robber>();
+        root.AddComponent<TrafficIndicatorWiring>();
+        (ai.WheelFL, ai.WheelFR, ai.WheelRL, ai.WheelRR) = (car.FL, car.FR, car.RL, car.RR);
+        (ai.WheelFLTransform, ai.WheelFRTransform, ai.WheelRLTransform, ai.WheelRRTransform) = (car.FLMesh, car.FRMesh, car.RLMesh, car.RRMesh);
+        (ai.HeadLights, ai.BrakeLights, ai.BlinkerLeft, ai.BlinkerRight) = (car.HeadLights, car.BrakeLights, car.BlinkerLeft, car.BlinkerRight);
+        (ai.front_mid, ai.front_left, ai.front_right) = (car.FrontMid, car.FrontLeft, car.FrontRight);
+        ai.PointRemainingDistance = spec.PointRemainingDistance;
+        ai.maxTorque = spec.maxTorque;
+        ai.steerValue = spec.steerValue;
+        ai.brakeValue = spec.brakeValue;
+        ai.topSpeed = spec.topSpeed;
+        ai.sensorLength = spec.sensorLength;
+        ai.UseHeadLights = true;
+        return ai;
+    }
+
+    /// <summary>The parts of a car without any driver: body, wheels, wheel pivots, light groups, sensor origins.</summary>
+    public sealed record Chassis(GameObject Root, Rigidbody Body,
+        WheelCollider FL, WheelCollider FR, WheelCollider RL, WheelCollider RR,
+        Transform FLMesh, Transform FRMesh, Transform RLMesh, Transform RRMesh,
+        GameObject HeadLights, GameObject BrakeLights, GameObject BlinkerLeft, GameObject BlinkerRight,
+        Transform FrontMid, Transform FrontLeft, Transform FrontRight, TrafficCarSpec Spec);
+
+    public static Chassis BuildChassis(string name, Vector3 position, Quaternion rotation, TrafficCarSpec spec)
+    {
         var root = new GameObject(name) { tag = "OtherCar", layer = CarLayer };
         root.transform.SetPositionAndRotation(position, rotation);
 
@@ -45,37 +75,22 @@ public static class TrafficCarRig
         box.center = new Vector3(0f, rideHeight + spec.height * 0.5f - 0.15f, 0f);
         box.size = new Vector3(spec.width, spec.height - 0.3f, spec.length);
 
-        var ai = root.AddComponent<TrafficAIRealistic_new>();
-        root.AddComponent<new_AI_robber>();
-        root.AddComponent<TrafficIndicatorWiring>();
-
         float halfTrack = spec.width * 0.5f - 0.12f;
         float halfBase = spec.wheelBase * 0.5f;
         float wheelY = spec.wheelRadius + 0.15f;
-        (ai.WheelFL, ai.WheelFLTransform) = Wheel(root, "WheelFL", new Vector3(-halfTrack, wheelY, halfBase), spec);
-        (ai.WheelFR, ai.WheelFRTransform) = Wheel(root, "WheelFR", new Vector3(halfTrack, wheelY, halfBase), spec);
-        (ai.WheelRL, ai.WheelRLTransform) = Wheel(root, "WheelRL", new Vector3(-halfTrack, wheelY, -halfBase), spec);
-        (ai.WheelRR, ai.WheelRRTransform) = Wheel(root, "WheelRR", new Vector3(halfTrack, wheelY, -halfBase), spec);
-
-        ai.HeadLights = Group(root, "HeadLights", active: false);
-        ai.BrakeLights = Group(root, "BrakeLights", active: false);
-        ai.BlinkerLeft = Group(root, "BlinkerLeft", active: false);
-        ai.BlinkerRight = Group(root, "BlinkerRight", active: false);
+        var (fl, flMesh) = Wheel(root, "WheelFL", new Vector3(-halfTrack, wheelY, halfBase), spec);
+        var (fr, frMesh) = Wheel(root, "WheelFR", new Vector3(halfTrack, wheelY, halfBase), spec);
+        var (rl, rlMesh) = Wheel(root, "WheelRL", new Vector3(-halfTrack, wheelY, -halfBase), spec);
+        var (rr, rrMesh) = Wheel(root, "WheelRR", new Vector3(halfTrack, wheelY, -halfBase), spec);
 
         float sensorZ = spec.length * 0.5f + 0.15f;
         float sensorY = rideHeight + 0.35f;
-        ai.front_mid = Sensor(root, "front_mid", new Vector3(0f, sensorY, sensorZ), 0f);
-        ai.front_left = Sensor(root, "front_left", new Vector3(-spec.width * 0.4f, sensorY, sensorZ), -spec.sideRayYaw);
-        ai.front_right = Sensor(root, "front_right", new Vector3(spec.width * 0.4f, sensorY, sensorZ), spec.sideRayYaw);
-
-        ai.PointRemainingDistance = spec.PointRemainingDistance;
-        ai.maxTorque = spec.maxTorque;
-        ai.steerValue = spec.steerValue;
-        ai.brakeValue = spec.brakeValue;
-        ai.topSpeed = spec.topSpeed;
-        ai.sensorLength = spec.sensorLength;
-        ai.UseHeadLights = true;
-        return ai;
+        return new Chassis(root, body, fl, fr, rl, rr, flMesh, frMesh, rlMesh, rrMesh,
+            Group(root, "HeadLights"), Group(root, "BrakeLights"), Group(root, "BlinkerLeft"), Group(root, "BlinkerRight"),
+            Sensor(root, "front_mid", new Vector3(0f, sensorY, sensorZ), 0f),
+            Sensor(root, "front_left", new Vector3(-spec.width * 0.4f, sensorY, sensorZ), -spec.sideRayYaw),
+            Sensor(root, "front_right", new Vector3(spec.width * 0.4f, sensorY, sensorZ), spec.sideRayYaw),
+            spec);
     }
 
     static (WheelCollider, Transform) Wheel(GameObject root, string name, Vector3 local, TrafficCarSpec spec)
@@ -93,11 +108,11 @@ public static class TrafficCarRig
         return (wheel, mesh.transform);
     }
 
-    static GameObject Group(GameObject root, string name, bool active)
+    static GameObject Group(GameObject root, string name)
     {
         var go = new GameObject(name) { layer = CarLayer };
         go.transform.SetParent(root.transform, false);
-        go.SetActive(active);
+        go.SetActive(false);
         return go;
     }
 
