@@ -88,6 +88,7 @@ public sealed class EngineContext : IDisposable
             // 1. input
             InputSource?.Poll(Input);
             Input.BeginFrame();
+            CanvasSystem.ProcessFrame(this); // the UI takes its pointers before any behaviour reads input
 
             // clocks
             float unscaled = Math.Max(0f, realDelta);
