@@ -8,7 +8,7 @@ namespace NineCalls.Game.Tests;
 /// and the flag every car shares.</summary>
 public class TrafficChooserTests
 {
-    /// <summary>A junction volume around the car's start with points at the given offsets from the car.</summary>
+    /// <summary>A junction volume with points at the given offsets from its centre.</summary>
     static GameObject Junction(TrafficFixture f, Vector3 centre, params Vector3[] points)
     {
         GameObject? volume = null;
@@ -19,7 +19,7 @@ public class TrafficChooserTests
             {
                 var p = new GameObject($"Exit{i}");
                 p.transform.SetParent(volume.transform, false);
-                p.transform.position = f.Car.transform.position + points[i];
+                p.transform.position = centre + points[i];
             }
         });
         return volume!;
@@ -127,7 +127,7 @@ public class TrafficChooserTests
         f.Ctx.Lifecycle.Build(() => other = TrafficCarRig.Build("Other", new Vector3(100, 20, 0), Quaternion.Identity).gameObject);
         other!.GetComponent<Rigidbody>()!.useGravity = false;
         Junction(f, Home, new Vector3(0, 0, 30), new Vector3(0, 0, -30));
-        var j2 = Junction(f, new Vector3(100, 20, 0), new Vector3(100, 0, 30), new Vector3(100, 0, -30));
+        Junction(f, new Vector3(100, 20, 0), new Vector3(0, 0, 30), new Vector3(0, 0, -30));
         f.StepAt(0f);
         Enter(f); // both cars now inside a junction
         f.HoldFor(0.1f);

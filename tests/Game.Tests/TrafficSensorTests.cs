@@ -216,13 +216,15 @@ public class TrafficSensorTests
         f.StepAt(0f);
         Assert.True(f.Car.ReverseGear);
         using var g = Car();
-        g.HoldFor(3.0f, 0f);
-        for (int i = 0; i < 10; i++) g.StepAt(5f); // moving when the check's finding would act
+        int steps = 0;
+        while (!g.Car.OnceForSpeed && steps++ < 200) g.StepAt(0f); // the first check, 3 s after the first slow pass
+        Assert.InRange(g.Ctx.Time.time, 3.0f, 3.1f);
+        Assert.False(g.Car.ReverseGear);
+        for (int i = 0; i < 10; i++) g.StepAt(5f); // moving when the finding would act: it waits
         Assert.True(g.Car.OnceForSpeed);
         Assert.False(g.Car.ReverseGear);
         g.StepAt(0f);
         Assert.True(g.Car.ReverseGear);
-        Assert.False(g.Car.OnceForSpeed);
     }
 
     [Fact]
