@@ -1,6 +1,7 @@
 namespace NineCalls.Engine;
 
-/// <summary>Persistent integers and texts by exact, case-sensitive key. An absent integer reads 0.</summary>
+/// <summary>Persistent integers and texts by exact, case-sensitive key. An absent integer reads 0.
+/// A key holds one value: writing an integer under a key that held a text replaces the text.</summary>
 public interface IPreferenceStore
 {
     int GetInt(string key, int fallback = 0);
@@ -14,26 +15,59 @@ public interface IPreferenceStore
     void Flush();
 }
 
-/// <summary>A store that lives in memory only (tests, and a fallback when no data folder can be used).</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+/// <summary>One stored value: an integer or a text.</summary>
+public readonly record struct PreferenceValue(int Int, string? Text)
 {
-    readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    public bool IsText => Text != null;
+}
 
-    public int GetInt(string key, int fallback = 0) => ints.TryGetValue(key, out var v) ? v : fallback;
-    public void SetInt(string key, int value) => ints[key] = value;
-    public string GetString(string key, string fallback = "") => texts.TryGetValue(key, out var v) ? v : fallback;
-    public void SetString(string key, string value) => texts[key] = value;
-    public bool HasKey(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
-    public void Flush() { }
+/// <summary>The in-memory table both stores keep; values are kept exactly as written.</summary>
+public class PreferenceTable
+{
+    internal readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+
+    /// <summary>Bumped on every write that changes something.</summary>
+    public long Version { get; private set; }
+
+    public int Count => values.Count;
+
+    public int GetInt(string key, int fallback = 0) =>
+        values.TryGetValue(key, out var v) && !v.IsText ? v.Int : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        values.TryGetValue(key, out var v) && v.IsText ? v.Text! : fallback;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && !old.IsText && old.Int == value) return;
+        values[key] = new PreferenceValue(value, null);
+        Version++;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (values.TryGetValue(key, out var old) && old.IsText && string.Equals(old.Text, value, StringComparison.Ordinal)) return;
+        values[key] = new PreferenceValue(0, value);
+        Version++;
+    }
 
     public IReadOnlyDictionary<string, object> Snapshot()
     {
         var d = new SortedDictionary<string, object>(StringComparer.Ordinal);
-        foreach (var kv in ints) d[kv.Key] = kv.Value;
-        foreach (var kv in texts) d[kv.Key] = kv.Value;
+        foreach (var kv in values) d[kv.Key] = kv.Value.IsText ? kv.Value.Text! : kv.Value.Int;
         return d;
     }
+}
+
+/// <summary>A store that lives in memory only (tests, and a fallback when no data folder can be used).</summary>
+public sealed class MemoryPreferenceStore : PreferenceTable, IPreferenceStore
+{
+    public void Flush() { }
 }
 
 /// <summary>The current engine's preference store, in the designers' vocabulary.</summary>

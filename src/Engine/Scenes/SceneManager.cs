@@ -71,9 +71,15 @@ public sealed class SceneDirector
     void QueueSync(SceneDefinition? def, string what)
     {
         if (def == null) { ctx.Log.Write($"scene load refused: no scene {what} in the build list; staying in '{ActiveScene.name}'"); return; }
-        pendingSync = def;
         pendingAsync = null;
-        if (!ctx.InFrame) Swap(def); // outside the loop (start-up, tests) a load is immediate
+        if (!ctx.InFrame)
+        {
+            // outside the loop (start-up, tests) a load is immediate
+            pendingSync = null;
+            Swap(def);
+            return;
+        }
+        pendingSync = def;
     }
 
     AsyncOperation? QueueAsync(SceneDefinition? def, string what)

@@ -1,0 +1,20 @@
+using NineCalls.Engine;
+using NineCalls.Game.Scenes;
+
+namespace NineCalls.Game;
+
+/// <summary>Start-up wiring of the game, run once before the first scene is loaded.</summary>
+public static class GameBootstrap
+{
+    static GameLaunchOptions options = new();
+
+    /// <summary>The options of this launch (defaults in tests that never install).</summary>
+    public static GameLaunchOptions Options => options;
+
+    public static void Install(EngineContext ctx, GameLaunchOptions launch)
+    {
+        options = launch;
+        SceneCatalog.RegisterAll(ctx.Scenes);
+        // things that live across every scene (the ad bridge, ...) are created below
+    }
+}
