@@ -47,6 +47,7 @@ public sealed partial class CityKit
         kit.BuildProps(materials);
         kit.BuildJunctionVolumes();
         kit.BuildSpawnAndSpotMarkers();
+        kit.BuildWalkableArea();
         kit.BuildMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return kit;
     }
@@ -90,6 +91,26 @@ public sealed partial class CityKit
             junctionVolumes.Add(go);
         }
     }
+
+    /// <summary>The pedestrians' ground: sidewalks, crossings and the open ground of parks and the plaza, on a 1 m grid.</summary>
+    void BuildWalkableArea()
+    {
+        var go = Child("Walkable");
+        var b = Layout.Bounds;
+        var area = go.AddComponent<NavMeshArea>();
+        area.Configure(b.MinX, b.MinZ, b.MaxX, b.MaxZ, 1f);
+        foreach (var r in Layout.WalkableAreas()) area.AddWalkableRect(r.MinX, r.MinZ, r.MaxX, r.MaxZ);
+        foreach (var p in Layout.Props)
+            if (p.Kind is CityPropKind.Fountain or CityPropKind.Tree && !Layout.IsOnRoad(p.Position))
+            {
+                float hx = MathF.Max(p.Size.X, 1f) * 0.5f, hz = MathF.Max(p.Size.Z, 1f) * 0.5f;
+                area.AddObstacleRect(p.Position.X - hx, p.Position.Z - hz, p.Position.X + hx, p.Position.Z + hz);
+            }
+        Walkable = area;
+    }
+
+    /// <summary>Where people may walk (the scene's navigation area).</summary>
+    public NavMeshArea? Walkable { get; private set; }
 
     void BuildSpawnAndSpotMarkers()
     {
