@@ -40,7 +40,7 @@ public sealed class ChaseCamera : Behaviour
         float dt = Time.deltaTime;
         float wanted = HeadingOf(target);
         // reversing keeps the view forward instead of spinning round to face the car
-        var rb = target.GetComponent<Rigidbody>();
+        var rb = target.gameObject.GetComponent<Rigidbody>();
         if (rb != null && Vector3.Dot(rb.velocity, target.forward) < -2f) wanted = yaw;
         yaw += Mathf.DeltaAngle(yaw, wanted) * (1f - MathF.Exp(-turnSharpness * dt));
         var desired = Desired(target, yaw);
