@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace NineCalls.Game.Content;
 
@@ -57,6 +58,7 @@ public static class MenuArt
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Skyline(MenuPixels p, float baseTop, Vector4 colour, int salt, float windowChance)
     {
         int x = 0, i = 0;
@@ -108,6 +110,7 @@ public static class MenuArt
     static float[]? cardShape, cardRays;
 
     /// <summary>The card's rounded outline (alpha) and its light rays, the same for every episode, painted once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void EnsureCardTemplate()
     {
         if (cardShape != null) return;
@@ -122,6 +125,7 @@ public static class MenuArt
         cardShape = a;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static MenuPixels CardCore(int episode)
     {
         EnsureCardTemplate();
@@ -259,6 +263,7 @@ public static class MenuArt
     }
 
     /// <summary>Light rays from a centre across the whole picture, <paramref name="count"/> bright wedges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Rays(MenuPixels p, float cx, float cy, int count, Vector4 c)
     {
         float wedge = MathF.PI * 2f / count;

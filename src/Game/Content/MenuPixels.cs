@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace NineCalls.Game.Content;
 
@@ -21,6 +22,7 @@ public sealed class MenuPixels
     public Vector4 this[int x, int y] => Pixels[y * Width + x];
 
     /// <summary>Paints <paramref name="c"/> over pixel (x, y) with its alpha times <paramref name="coverage"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Vector4 c, float coverage = 1f)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
@@ -33,11 +35,13 @@ public sealed class MenuPixels
         dst = new Vector4(rgb, outA);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Vector4 c)
     {
         for (int i = 0; i < Pixels.Length; i++) Pixels[i] = c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillRect(int x0, int y0, int w, int h, Vector4 c)
     {
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y0 + h); y++)
@@ -45,6 +49,7 @@ public sealed class MenuPixels
     }
 
     /// <summary>A vertical gradient from <paramref name="top"/> to <paramref name="bottom"/> over the rectangle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void VerticalGradient(int x0, int y0, int w, int h, Vector4 top, Vector4 bottom)
     {
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y0 + h); y++)
@@ -55,6 +60,7 @@ public sealed class MenuPixels
     }
 
     /// <summary>Coverage (0..1) of pixel (x, y) by a box with rounded corners, anti-aliased at its edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float RoundBoxCoverage(float px, float py, float x0, float y0, float w, float h, float r)
     {
         float cx = Math.Clamp(px, x0 + r, x0 + w - r);
@@ -64,6 +70,7 @@ public sealed class MenuPixels
         return Math.Clamp(0.5f - d, 0f, 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillRoundRect(int x0, int y0, int w, int h, float radius, Vector4 c)
     {
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y0 + h); y++)
@@ -75,6 +82,7 @@ public sealed class MenuPixels
     }
 
     /// <summary>A rounded outline <paramref name="thickness"/> pixels wide, inside the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void StrokeRoundRect(int x0, int y0, int w, int h, float radius, float thickness, Vector4 c)
     {
         int edge = (int)MathF.Ceiling(thickness) + 1;
@@ -93,6 +101,7 @@ public sealed class MenuPixels
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillCircle(float cx, float cy, float r, Vector4 c)
     {
         for (int y = Math.Max(0, (int)(cy - r - 1)); y < Math.Min(Height, (int)(cy + r + 2)); y++)
@@ -106,6 +115,7 @@ public sealed class MenuPixels
 
     /// <summary>A ring between radius <paramref name="r"/> - thickness and <paramref name="r"/>, limited to the angles
     /// from <paramref name="fromDeg"/> to <paramref name="toDeg"/> (0 = right, counter-clockwise on screen).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Arc(float cx, float cy, float r, float thickness, float fromDeg, float toDeg, Vector4 c)
     {
         for (int y = Math.Max(0, (int)(cy - r - 1)); y < Math.Min(Height, (int)(cy + r + 2)); y++)
@@ -122,6 +132,7 @@ public sealed class MenuPixels
     }
 
     /// <summary>A thick anti-aliased line segment.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Line(float x0, float y0, float x1, float y1, float thickness, Vector4 c)
     {
         float minX = MathF.Min(x0, x1) - thickness, maxX = MathF.Max(x0, x1) + thickness;
@@ -142,6 +153,7 @@ public sealed class MenuPixels
 
     /// <summary>Letters <paramref name="text"/> in the pixel font, each font pixel <paramref name="scale"/> pixels square,
     /// with its top-left corner at (x, y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Text(string text, int x, int y, int scale, Vector4 c)
     {
         int pen = x;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using NineCalls.Engine;
 
 namespace NineCalls.Game.Content;
@@ -76,6 +77,7 @@ public static class MenuSprites
     }
 
     /// <summary>A texture of the picture (its rows turned: textures count from the bottom) and a sprite over all of it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Sprite ToSprite(MenuPixels p, string name)
     {
         var tex = new Texture2D(p.Width, p.Height, name) { wrapMode = TextureWrapMode.Clamp };
