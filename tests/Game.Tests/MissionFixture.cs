@@ -37,7 +37,10 @@ public sealed class MissionFixture : IDisposable
     void Build()
     {
         car = new GameObject("PlayerCar") { tag = "Player" };
-        car.AddComponent<Rigidbody>();
+        car.transform.position = new Vector3(0f, 1f, 0f);
+        var body = car.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        car.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.4f, 4.2f);
         var vehicle = car.AddComponent<VehicleController>();
         var engineSound = new GameObject("EngineSound");
         engineSound.transform.SetParent(car.transform);
@@ -70,6 +73,28 @@ public sealed class MissionFixture : IDisposable
         var go = new GameObject(name);
         go.SetActive(active);
         return go;
+    }
+
+    /// <summary>A parking zone tagged "target" standing at <paramref name="at"/> (away from the car).</summary>
+    public GameObject AddZone(Vector3 at)
+    {
+        GameObject zone = null!;
+        ctx.Lifecycle.Build(() =>
+        {
+            zone = new GameObject("ParkingZone") { tag = "target" };
+            zone.transform.position = at;
+            var box = zone.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(5f, 3f, 8f);
+        });
+        return zone;
+    }
+
+    /// <summary>Puts the car at <paramref name="p"/> at rest.</summary>
+    public void PutCar(Vector3 p)
+    {
+        car.transform.position = p;
+        car.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
     }
 
     public bool Slot(int i) => manager.sounds[i]!.activeSelf;
