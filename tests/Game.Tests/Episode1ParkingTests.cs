@@ -46,7 +46,7 @@ public class Episode1ParkingTests
         Assert.True(m.blackout.activeSelf);
         Assert.False(m.canvass.activeSelf);
         Assert.False(m.maap.activeSelf);
-        Assert.True(f.car.GetComponent<VehicleController>()!.engineAudio.mute);
+        Assert.True(f.car.GetComponent<VehicleController>()!.engineAudio!.mute);
         Assert.True(f.Slot(3));
         Assert.False(f.Slot(4));
         Assert.True(f.Slot(1));

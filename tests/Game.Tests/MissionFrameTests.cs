@@ -77,7 +77,7 @@ public class MissionFrameTests
         Assert.False(m.canvass.activeSelf);
         Assert.False(f.car.GetComponent<VehicleController>()!.enabled);
         Assert.True(f.car.GetComponent<Rigidbody>()!.isKinematic);
-        Assert.True(f.car.GetComponent<VehicleController>()!.engineAudio.mute);
+        Assert.True(f.car.GetComponent<VehicleController>()!.engineAudio!.mute);
         Assert.True(f.Slot(5));
         Assert.False(f.Slot(4));
         Assert.False(f.Slot(1));
@@ -106,7 +106,7 @@ public class MissionFrameTests
         Assert.False(m.canvass.activeSelf);
         Assert.False(m.maap.activeSelf);
         Assert.True(f.car.GetComponent<Rigidbody>()!.isKinematic);
-        Assert.True(f.car.GetComponent<VehicleController>()!.engineAudio.mute);
+        Assert.True(f.car.GetComponent<VehicleController>()!.engineAudio!.mute);
         Assert.False(m.gamecompletepanel.activeSelf);
         f.ctx.RunSeconds(0.95f);
         Assert.False(m.gamecompletepanel.activeSelf);

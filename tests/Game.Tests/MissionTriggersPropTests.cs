@@ -106,7 +106,7 @@ public class MissionTriggersPropTests
         Assert.False(s.mcam.activeSelf);
         Assert.False(s.scam2.activeSelf);
 
-        f.car.GetComponent<VehicleController>()!.engineAudio.mute = true;
+        f.car.GetComponent<VehicleController>()!.engineAudio!.mute = true;
         Enter(f, "stopanim");
         Assert.Equal(1f, f.ctx.Time.timeScale);
         Assert.False(s.scam.activeSelf);
@@ -115,7 +115,7 @@ public class MissionTriggersPropTests
         Assert.True(s.maap.activeSelf);
         Assert.False(s.cutSound.activeSelf);
         Assert.True(s.driveSound.activeSelf); // switched back on, or never touched when its slot is empty
-        Assert.False(f.car.GetComponent<VehicleController>()!.engineAudio.mute);
+        Assert.False(f.car.GetComponent<VehicleController>()!.engineAudio!.mute);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public abstract class MissionFrame : Behaviour, IOutcomeSource
     protected Rigidbody Body => body ??= GetComponent<Rigidbody>()
         ?? throw new InvalidOperationException($"'{name}' has no Rigidbody.");
 
-    public void engineMute(bool x) => Vehicle.engineAudio.mute = x;
+    public void engineMute(bool x) => (Vehicle.engineAudio ?? throw new InvalidOperationException($"'{name}' has no engine sound.")).mute = x;
 
     /// <summary>Switches a sound slot; a missing slot ends the caller's step like any missing reference.</summary>
     protected void SetSound(int slot, bool on)

@@ -48,7 +48,7 @@ public sealed partial class triggers : Behaviour
         canvass.SetActive(true);
         maap.SetActive(true);
         SwitchSounds(cutScene: false);
-        CarVehicle().engineAudio.mute = false;
+        (CarVehicle().engineAudio ?? throw new InvalidOperationException($"'{car.name}' has no engine sound.")).mute = false;
     }
 
     void Fail()
