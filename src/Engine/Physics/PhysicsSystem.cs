@@ -539,14 +539,12 @@ public sealed partial class PhysicsSystem
             if (rb.wheels.Count > 0 && !rb.isKinematic) WheelSolver.Apply(this, rb, dt);
         }
         for (int i = 0; i < bodies.Count; i++) ApplyDrag(bodies[i], dt);
-        if (DebugHook != null && bodies.Count > 0) DebugHook("pre ", bodies[0].body!);
 
         lastArbiter = null;
         stepping = true;
         try { world.Step(dt, multiThread: false); }
         finally { stepping = false; }
 
-        if (DebugHook != null && bodies.Count > 0) DebugHook("post", bodies[0].body!);
         for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -559,7 +557,23 @@ public sealed partial class PhysicsSystem
         Flush();
     }
 
-    public static Action<string, JRigidBody>? DebugHook;
+    /// <summary>Moves bodies and static colliders whose transforms scripts wrote since the last step to where the
+    /// transforms say, so queries see them there now. Without it they move at the next physics step.</summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        SyncStatics();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.transform;
+            if (t.version == rb.syncedVersion || rb.isKinematic) continue;
+            var rot = t.rotation;
+            rb.body!.Position = PhysicsMath.ToJitter(t.position + Vector3.Transform(rb.comOffset, rot));
+            rb.body.Orientation = PhysicsMath.ToJitter(rot);
+            rb.syncedVersion = t.version;
+        }
+    }
 
     void SyncStatics()
     {
