@@ -1,6 +1,7 @@
 using System.Numerics;
 using NineCalls.Engine;
 using NineCalls.Game.Platform;
+using NineCalls.Game.Scenes;
 using NineCalls.Game.Shell;
 
 namespace NineCalls.Game.Tests;
@@ -177,5 +178,31 @@ public class MinimapTests
         var ground = tex.GetPixel(tex.width / 4, tex.height / 4);
         Assert.True(road.X > ground.X + 0.3f, $"road {road} ground {ground}");
         Assert.Equal(2f, (float)tex.width / tex.height, 1);
+    }
+
+    [Fact]
+    public void In_a_city_scene_the_map_draws_the_city_roads_without_being_told()
+    {
+        using var ctx = new EngineContext();
+        CityKit? kit = null;
+        Minimap? map = null;
+        ctx.Lifecycle.Build(() =>
+        {
+            kit = CityKit.Build(new CityOptions { Visuals = false, Props = false });
+            var car = new GameObject("car") { tag = "Player" };
+            car.transform.position = kit.Spot("PlayerStart").Position;
+            map = Minimap.Create();
+        });
+        ctx.RunFrames(2);
+        var b = kit!.Layout.Bounds;
+        Assert.Equal(b.Width, map!.Fog!.WorldRect.width, 3);
+        var tex = map.RoadTexture!;
+        // a junction is road; the middle of a block is not
+        var j = kit.Layout.Junctions[0].Position;
+        var block = kit.Layout.Blocks[0].Kerb.Center;
+        Vector4 At(Vector3 p) => tex.GetPixel((int)((p.X - b.MinX) / b.Width * tex.width), (int)((p.Z - b.MinZ) / b.Depth * tex.height));
+        Assert.True(At(j).X > At(block).X + 0.25f, $"junction {At(j)} block {At(block)}");
+        Assert.True(map.PlayerArrow!.gameObject.activeInHierarchy);
+        Assert.Equal(0, ctx.Guard.ExceptionCount);
     }
 }

@@ -12,7 +12,7 @@ public sealed class Minimap : Behaviour
     /// <summary>Whose arrow is shown; found by the tag "Player" when not set.</summary>
     public Transform? player;
     /// <summary>The roads to draw; when not set, the first component implementing <see cref="IMinimapRoadSource"/>
-    /// in the scene, or a service of that type.</summary>
+    /// in the scene, a service of that type, or the scene's city (the city kit's layout).</summary>
     public IMinimapRoadSource? roads;
     /// <summary>Canvas units of the map's longer side.</summary>
     public float size = 230f;
@@ -91,8 +91,22 @@ public sealed class Minimap : Behaviour
         }
     }
 
-    IMinimapRoadSource? FindRoadSource() =>
-        World.FindObjectOfType<IMinimapRoadSource>() ?? EngineContext.Current.GetService<IMinimapRoadSource>();
+    IMinimapRoadSource? FindRoadSource()
+    {
+        var found = World.FindObjectOfType<IMinimapRoadSource>() ?? EngineContext.Current.GetService<IMinimapRoadSource>();
+        if (found != null) return found;
+        var city = Scenes.CityMap.Find();
+        return city != null ? new MinimapCityRoads(city.Layout) : null;
+    }
+
+    /// <summary>Puts a minimap object (hidden and shown by the episodes through their `maap` field) into the scene being built.</summary>
+    public static Minimap Create(string objectName = "maap", Transform? player = null)
+    {
+        var go = new GameObject(objectName);
+        var map = go.AddComponent<Minimap>();
+        map.player = player;
+        return map;
+    }
 
     void LoadFog()
     {
