@@ -8,6 +8,8 @@ public sealed class Animation : Component
 {
     readonly List<AnimationState> states = new();
     AnimationState? playing;
+    float eventCursor;
+    AnimationEventTargets? eventTargets;
     internal int systemSlot = -1;
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on activation when <see cref="playAutomatically"/>.</summary>
@@ -77,6 +79,7 @@ public sealed class Animation : Component
         playing = s;
         s.enabled = true;
         s.time = s.speed < 0f ? s.length : 0f;
+        eventCursor = s.speed < 0f ? s.time + 1e-6f : s.time - 1e-6f;
         Sample(s);
         return true;
     }
@@ -130,11 +133,36 @@ public sealed class Animation : Component
         var mode = ModeOf(s);
         bool finished = mode == WrapMode.Once && (s.speed >= 0f ? s.time >= len : s.time <= 0f);
         Sample(s);
+        FireEvents(s, mode);
         if (finished)
         {
             s.enabled = false;
             s.time = 0f;
             playing = null;
+        }
+    }
+
+    /// <summary>Fires the clip's events that playback passed since the last frame (either way; once per loop).</summary>
+    void FireEvents(AnimationState s, WrapMode mode)
+    {
+        var events = s.clip.events;
+        float now = s.time, before = eventCursor;
+        eventCursor = now;
+        if (events.Count == 0 || now == before) return;
+        float len = s.length;
+        for (int i = 0; i < events.Count; i++)
+        {
+            float e = events[i].time;
+            bool passed;
+            if (mode == WrapMode.Loop && len > 0f)
+                passed = now > before ? MathF.Floor((now - e) / len) > MathF.Floor((before - e) / len) : MathF.Floor((before - e) / len) > MathF.Floor((now - e) / len);
+            else
+                passed = now > before ? before < e && e <= now : now <= e && e < before;
+            if (!passed) continue;
+            eventTargets ??= new AnimationEventTargets();
+            try { eventTargets.Fire(this, events[i]); }
+            catch (Exception ex) { EngineContext.Current.Guard.Report(this, "clip event " + (events[i].methodName ?? "callback"), ex); }
+            if (playing != s) return; // the event switched clips
         }
     }
 
@@ -206,6 +234,7 @@ public sealed class Animation : Component
     {
         systemSlot = -1;
         playing = null;
+        eventTargets = null;
         // the copier shares the state objects; give the copy its own
         var copies = new List<AnimationState>(states.Count);
         foreach (var s in states) copies.Add(new AnimationState(s.name, s.clip) { speed = s.speed, wrapMode = s.wrapMode });

@@ -61,6 +61,7 @@ public sealed class AnimationTrack
 public sealed class AnimationClip
 {
     readonly List<AnimationTrack> tracks = new();
+    internal readonly List<AnimationEvent> events = new();
     float? explicitLength;
 
     public AnimationClip(string name, float length = 0f)
@@ -90,6 +91,20 @@ public sealed class AnimationClip
     }
 
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
+    public IReadOnlyList<AnimationEvent> Events => events;
+
+    /// <summary>Calls the method <paramref name="methodName"/> of the player object's behaviours when playback passes <paramref name="time"/> seconds.</summary>
+    public AnimationClip AddEvent(float time, string methodName, float floatParameter = 0f)
+    {
+        events.Add(new AnimationEvent(time, methodName, floatParameter));
+        return this;
+    }
+
+    public AnimationClip AddEvent(float time, Action<GameObject> callback)
+    {
+        events.Add(new AnimationEvent(time, callback));
+        return this;
+    }
     internal int version;
 
     public AnimationClip Position(float time, Vector3 localPosition, string path = "") => Key(path, AnimationTrackKind.LocalPosition, time, new Vector4(localPosition, 0f));

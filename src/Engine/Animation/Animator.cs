@@ -23,6 +23,10 @@ public sealed class Animator : Component
     float transitionElapsed;
     bool entered;          // the current state's enter hooks have run
     bool wasDisabled;
+    float currentCursor;   // normalized time up to which the current state's events have fired
+    float nextCursor;
+    AnimationEventTargets? eventTargets;
+    const float BeforeStart = 1e-6f;
     internal int systemSlot = -1;
 
     /// <summary>Multiplies every state's playback speed; 0 freezes the animator.</summary>
@@ -302,6 +306,7 @@ public sealed class Animator : Component
         if (entered && current != null) RunExit(current, currentTime);
         current = target;
         currentTime = normalizedTime * target.length;
+        currentCursor = normalizedTime - BeforeStart;
         entered = true;
         RunEnter(target, currentTime);
     }
@@ -312,6 +317,7 @@ public sealed class Animator : Component
         current ??= _controller?.defaultState;
         if (current == null) return;
         entered = true;
+        currentCursor = Normalized(current, currentTime) - BeforeStart;
         RunEnter(current, currentTime);
     }
 
@@ -335,9 +341,11 @@ public sealed class Animator : Component
         float dt = deltaTime * speed;
         float prevNormalized = Normalized(current, currentTime);
         currentTime += dt * current.speed;
+        FireEvents(current, currentTime, ref currentCursor);
         if (next != null)
         {
             nextTime += dt * next.speed;
+            FireEvents(next, nextTime, ref nextCursor);
             transitionElapsed += Math.Abs(dt);
             if (transitionElapsed >= transition!.duration) FinishTransition();
         }
@@ -422,6 +430,7 @@ public sealed class Animator : Component
             float oldTime = currentTime;
             current = dest;
             currentTime = t.offset * dest.length;
+            currentCursor = t.offset - BeforeStart;
             RunEnter(dest, currentTime);
             RunExit(old, oldTime);
             return;
@@ -430,6 +439,7 @@ public sealed class Animator : Component
         transitionElapsed = 0f;
         next = dest;
         nextTime = t.offset * dest.length;
+        nextCursor = t.offset - BeforeStart;
         RunEnter(dest, nextTime);
     }
 
@@ -439,10 +449,31 @@ public sealed class Animator : Component
         float oldTime = currentTime;
         current = next;
         currentTime = nextTime;
+        currentCursor = nextCursor;
         next = null;
         transition = null;
         transitionElapsed = 0f;
         RunExit(old, oldTime);
+    }
+
+    /// <summary>Fires the events the play passed since the cursor: once per loop for looping states, however far one update jumps.</summary>
+    void FireEvents(AnimatorState s, float time, ref float cursor)
+    {
+        float now = Normalized(s, time);
+        var events = s.events;
+        if (events.Count > 0 && now > cursor)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                float e = events[i].time;
+                bool passed = s.loop ? MathF.Floor(now - e) > MathF.Floor(cursor - e) : cursor < e && e <= now;
+                if (!passed) continue;
+                eventTargets ??= new AnimationEventTargets();
+                try { eventTargets.Fire(this, events[i]); }
+                catch (Exception ex) { Report(null, "event " + (events[i].methodName ?? "callback") + " of state " + s.name, ex); }
+            }
+        }
+        cursor = now;
     }
 
     // ---------------- hooks, each isolated ----------------
@@ -517,6 +548,7 @@ public sealed class Animator : Component
     {
         systemSlot = -1;
         warned = null;
+        eventTargets = null;
         wasDisabled = false;
         ResetPlayback();
         boundVersion = -1;

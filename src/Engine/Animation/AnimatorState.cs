@@ -7,6 +7,7 @@ public sealed class AnimatorState
     readonly AnimatorController controller;
     internal readonly List<AnimatorStateTransition> transitions = new();
     internal readonly List<StateMachineBehaviour> behaviours = new();
+    internal readonly List<AnimationEvent> events = new();
 
     internal AnimatorState(AnimatorController controller, string name, float length, bool loop, int index)
     {
@@ -36,6 +37,21 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorStateTransition> Transitions => transitions;
     public IReadOnlyList<StateMachineBehaviour> Behaviours => behaviours;
+    public IReadOnlyList<AnimationEvent> Events => events;
+
+    /// <summary>Calls the method <paramref name="methodName"/> of the animator object's behaviours each time a play
+    /// passes <paramref name="normalizedTime"/> (0..1; once per loop when looping).</summary>
+    public AnimatorState AddEvent(float normalizedTime, string methodName, float floatParameter = 0f)
+    {
+        events.Add(new AnimationEvent(Mathf.Clamp01(normalizedTime), methodName, floatParameter));
+        return this;
+    }
+
+    public AnimatorState AddEvent(float normalizedTime, Action<GameObject> callback)
+    {
+        events.Add(new AnimationEvent(Mathf.Clamp01(normalizedTime), callback));
+        return this;
+    }
 
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {

@@ -42,7 +42,7 @@ public sealed partial class VehicleController : Behaviour
 
     // ---- state anyone may read ----
     /// <summary>Signed speed along the car's forward axis, metres per second.</summary>
-    public float forwardSpeed { get; private set; }
+    public float forwardSpeed => body == null ? 0f : Vector3.Dot(body.velocity, transform.forward);
     public float kmh => MathF.Abs(forwardSpeed) * 3.6f;
     /// <summary>The throttle the car is driven with this step: 1 full ahead, -1 full brake or reverse.</summary>
     public float throttleInput { get; private set; }
@@ -105,7 +105,8 @@ public sealed partial class VehicleController : Behaviour
         forward.Y = 0;
         if (forward.LengthSquared() < 1e-4f) forward = Vector3.Transform(Vector3.UnitY, transform.rotation) with { Y = 0 };
         var yaw = forward.LengthSquared() < 1e-4f ? Quaternion.Identity : VectorMath.LookRotation(forward);
-        transform.SetPositionAndRotation(transform.position with { Y = MathF.Max(transform.position.Y, 0f) + 1.0f }, yaw);
+        var at = transform.position;
+        transform.SetPositionAndRotation(at with { Y = GroundBelow(at) + 0.15f }, yaw);
         if (body != null)
         {
             body.velocity = Vector3.Zero;
@@ -113,5 +114,24 @@ public sealed partial class VehicleController : Behaviour
         }
         upsideDownSince = -1f;
         recoveries++;
+    }
+
+    readonly RaycastHit[] probeHits = new RaycastHit[8];
+
+    /// <summary>Height of the nearest solid surface under <paramref name="p"/> that is not part of this car.</summary>
+    float GroundBelow(Vector3 p)
+    {
+        bool triggers = Physics.queriesHitTriggers;
+        Physics.queriesHitTriggers = false;
+        int n = Physics.RaycastNonAlloc(p + Vector3.UnitY * 4f, -Vector3.UnitY, probeHits, 20f);
+        Physics.queriesHitTriggers = triggers;
+        float best = float.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var h = probeHits[i];
+            if (h.collider == null || (body != null && h.collider.attachedRigidbody == body)) continue;
+            if (h.point.Y > best) best = h.point.Y;
+        }
+        return float.IsNegativeInfinity(best) ? p.Y : best;
     }
 }

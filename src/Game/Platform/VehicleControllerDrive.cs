@@ -12,7 +12,6 @@ public sealed partial class VehicleController
         float dt = Time.deltaTime;
 
         var rb = body;
-        forwardSpeed = rb == null ? 0f : Vector3.Dot(rb.velocity, transform.forward);
         float v = forwardSpeed;
 
         // the wheels follow the stick at a steady rate, and come back to centre faster than they go out

@@ -61,6 +61,7 @@ public sealed class ChaseCamera : Behaviour
 
     Vector3 LookPoint(Transform t, float heading) => t.position + Vector3.UnitY * lookHeight + Direction(heading) * lookAhead;
 
+    readonly RaycastHit[] hits = new RaycastHit[8];
     const int WallMask = ~((1 << 2) | (1 << 8) | (1 << 11));
 
     Vector3 KeepClear(Vector3 from, Vector3 to)
@@ -70,9 +71,16 @@ public sealed class ChaseCamera : Behaviour
         if (len < 0.01f) return to;
         bool hitsTriggers = Physics.queriesHitTriggers;
         Physics.queriesHitTriggers = false;
-        bool hit = Physics.Raycast(from, d / len, out var h, len, WallMask);
+        int n = Physics.RaycastNonAlloc(from, d / len, hits, len, WallMask);
         Physics.queriesHitTriggers = hitsTriggers;
-        if (!hit || h.collider.attachedRigidbody != null) return to;
-        return from + d / len * MathF.Max(1.5f, h.distance - 0.4f);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            // only the static city counts: the car itself and other cars do not push the camera in
+            if (hits[i].collider == null || hits[i].collider.attachedRigidbody != null) continue;
+            nearest = MathF.Min(nearest, hits[i].distance);
+        }
+        if (nearest == float.MaxValue) return to;
+        return from + d / len * MathF.Max(1.5f, nearest - 0.4f);
     }
 }

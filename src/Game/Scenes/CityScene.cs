@@ -14,6 +14,7 @@ public static class CityScene
     {
         var parts = CitySceneParts.Build(new CityOptions());
         parts.Car.gameObject.AddComponent<FreeDriveHud>();
+        Traffic.TrafficSpawner.Populate(parts.City, Traffic.TrafficSpawner.CityDensity);
     }
 }
 

@@ -21,6 +21,8 @@ public sealed class TrafficCarSpec
     public float sensorLength = 8f;
     /// <summary>Yaw of the side rays away from straight ahead, degrees.</summary>
     public float sideRayYaw = 18f;
+    /// <summary>Tyre grip multiplier: traffic takes city corners at about 10 units per second.</summary>
+    public float grip = 2f;
 
     public TrafficCarSpec Clone() => (TrafficCarSpec)MemberwiseClone();
 }
@@ -101,6 +103,12 @@ public static class TrafficCarRig
         var wheel = go.AddComponent<WheelCollider>();
         wheel.radius = spec.wheelRadius;
         wheel.suspensionDistance = 0.2f;
+        var side = wheel.sidewaysFriction;
+        side.stiffness = spec.grip;
+        wheel.sidewaysFriction = side;
+        var along = wheel.forwardFriction;
+        along.stiffness = spec.grip;
+        wheel.forwardFriction = along;
         // The visible wheel hangs under its collider object; its local x axis is the axle.
         var mesh = new GameObject(name + "Mesh") { layer = CarLayer };
         mesh.transform.SetParent(root.transform, false);

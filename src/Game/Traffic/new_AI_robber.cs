@@ -29,6 +29,8 @@ public class new_AI_robber : Behaviour
     public int LastTurnSide { get; private set; }
     /// <summary>Junctions this car has chosen at since it started.</summary>
     public int JunctionsPassed { get; private set; }
+    /// <summary>Lane guide volumes chosen at (see <see cref="TrafficLaneGuides"/>).</summary>
+    public int GuidesPassed { get; private set; }
     public bool Inside => once;
     public GameObject? CurrentJunction => main_point;
     public int DroppedIndex => temp_child;
@@ -109,6 +111,7 @@ public class new_AI_robber : Behaviour
         LastChoice = chosen;
         float x = transform.InverseTransformPoint(chosen.transform.position).X;
         LastTurnSide = x < -turnSideThreshold ? -1 : x > turnSideThreshold ? 1 : 0;
-        JunctionsPassed++;
+        if (main_point != null && main_point.GetComponent<TrafficLaneGuide>() == null) JunctionsPassed++;
+        else GuidesPassed++;
     }
 }
