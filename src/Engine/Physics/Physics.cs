@@ -44,6 +44,9 @@ public static class Physics
 
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers) => Linecast(start, end, out _, layerMask);
 
+    /// <summary>Queries see bodies where the last physics step left them; this moves what scripts moved since, now.</summary>
+    public static void SyncTransforms() => S.SyncTransforms();
+
     /// <summary>Objects on layers <paramref name="layer1"/> and <paramref name="layer2"/> pass through each other (and meet in no trigger).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => S.IgnoreLayerCollision(layer1, layer2, ignore);
 

@@ -398,6 +398,7 @@ public sealed partial class PhysicsSystem
             body.Velocity = PhysicsMath.ToJitter(MaskLinear(rb, PhysicsMath.ToNumerics(body.Velocity)));
             body.AngularVelocity = PhysicsMath.ToJitter(MaskAngular(rb, PhysicsMath.ToNumerics(body.AngularVelocity)));
             body.SetActivationState(true);
+            rb.sleepRequest = 1;
         }
         else
         {
@@ -448,7 +449,7 @@ public sealed partial class PhysicsSystem
                 body.Velocity += PhysicsMath.ToJitter(MaskLinear(rb, f));
                 break;
         }
-        if (!body.IsActive) body.SetActivationState(true);
+        WakeUp(rb);
     }
 
     internal void AddTorque(Rigidbody rb, Vector3 torque, ForceMode mode)
@@ -466,7 +467,7 @@ public sealed partial class PhysicsSystem
                 body.AngularVelocity += PhysicsMath.ToJitter(MaskAngular(rb, torque));
                 break;
         }
-        if (!body.IsActive) body.SetActivationState(true);
+        WakeUp(rb);
     }
 
     static Vector3 AngularImpulseToVelocity(JRigidBody body, Vector3 angularImpulse)
@@ -492,25 +493,32 @@ public sealed partial class PhysicsSystem
         rb.kinematicTargetRotation = target;
     }
 
+    // Jitter changes a body's sleep at the start of the next step; until then we answer with what was asked.
     internal void Sleep(Rigidbody rb)
     {
         var body = BodyOf(rb);
         if (body == null || rb.isKinematic) return;
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
+        ref var d = ref body.Data;
+        d.Velocity = JVector.Zero;
+        d.AngularVelocity = JVector.Zero;
         body.SetActivationState(false);
+        rb.sleepRequest = -1;
     }
 
     internal void WakeUp(Rigidbody rb)
     {
         var body = BodyOf(rb);
-        if (body != null && !body.IsActive) body.SetActivationState(true);
+        if (body == null || rb.isKinematic) return;
+        body.SetActivationState(true);
+        rb.sleepRequest = 1;
     }
 
     internal bool IsSleeping(Rigidbody rb)
     {
         var body = BodyOf(rb);
-        return body != null && !rb.isKinematic && !body.IsActive;
+        if (body == null || rb.isKinematic) return false;
+        if (rb.sleepRequest != 0) return rb.sleepRequest < 0;
+        return !body.IsActive;
     }
 
     // ---------------- stepping ----------------
@@ -547,6 +555,24 @@ public sealed partial class PhysicsSystem
         DetectTriggers();
         DispatchContacts();
         Flush();
+    }
+
+    /// <summary>Moves bodies and static colliders whose transforms scripts wrote since the last step to where the
+    /// transforms say, so queries see them there now. Without it they move at the next physics step.</summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        SyncStatics();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.transform;
+            if (t.version == rb.syncedVersion || rb.isKinematic) continue;
+            var rot = t.rotation;
+            rb.body!.Position = PhysicsMath.ToJitter(t.position + Vector3.Transform(rb.comOffset, rot));
+            rb.body.Orientation = PhysicsMath.ToJitter(rot);
+            rb.syncedVersion = t.version;
+        }
     }
 
     void SyncStatics()
@@ -644,9 +670,17 @@ public sealed partial class PhysicsSystem
 
     void WriteBack(Rigidbody rb)
     {
+        rb.sleepRequest = 0;
         if (rb.isKinematic) return;
         var body = rb.body!;
-        if (!body.IsActive && rb.syncedVersion == rb.transform.version) return;
+        if (!body.IsActive)
+        {
+            // asleep: no motion (the last pushes of wheels or forces before it fell asleep are dropped)
+            ref var d = ref body.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+            if (rb.syncedVersion == rb.transform.version) return;
+        }
         var t = rb.transform;
         var rot = PhysicsMath.ToNumerics(body.Orientation);
         var p = PhysicsMath.ToNumerics(body.Position) - Vector3.Transform(rb.comOffset, rot);

@@ -33,7 +33,8 @@ public sealed class Rigidbody : Component
     internal Quaternion kinematicTargetRotation;
     internal bool hasKinematicTarget;
     internal List<WheelCollider> wheels = new();
-    internal int order;                       // stable order of bodies in the world
+    internal int order;
+    internal int sleepRequest;                // asked this step: 1 wake, -1 sleep (Jitter applies it next step)                       // stable order of bodies in the world
 
     PhysicsSystem Sys => gameObject.context.Physics;
 

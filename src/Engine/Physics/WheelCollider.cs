@@ -73,7 +73,7 @@ public sealed class WheelCollider : Collider
     internal bool grounded;
     internal WheelHit hit;
     internal Vector3 wheelCenter;        // world, after the last step
-    internal Quaternion steerRotation = Quaternion.Identity; // world rotation of the steered wheel frame
+    internal Vector3 suspensionImpulse, impulsePoint, tyreImpulse, tyrePoint; // this step's push, applied together
 
     /// <summary>Spin in revolutions per minute.</summary>
     public float rpm => angularVelocity * (60f / (2f * MathF.PI));

@@ -52,6 +52,7 @@ internal static class WheelSolver
             float rayLen = sd + r;
             var jo = PhysicsMath.ToJitter(top);
             var jd = PhysicsMath.ToJitter(down);
+            w.suspensionImpulse = w.tyreImpulse = Vector3.Zero;
             if (!sys.WheelRay(body, layer, jo, jd, rayLen, out var groundShape, out JVector jn, out float lambda))
             {
                 w.grounded = false;
@@ -81,7 +82,8 @@ internal static class WheelSolver
             float load = share * gAlongDown + spring.spring * (compression - rest) + spring.damper * compressionSpeed
                          + BumpStopFactor * spring.spring * over;
             if (load < 0f) load = 0f;
-            body.ApplyImpulse(PhysicsMath.ToJitter(up * (load * dt)), PhysicsMath.ToJitter(contact));
+            w.suspensionImpulse = up * (load * dt);
+            w.impulsePoint = contact;
 
             // tyre frame on the ground plane; positive steer turns toward +X (right)
             var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * Mathf.Deg2Rad);
@@ -118,8 +120,9 @@ internal static class WheelSolver
             bool sliding = demand > 1f;
             if (sliding) { fx /= demand; fy /= demand; }
 
-            var tyre = fwd * fx + side * fy;
-            body.ApplyImpulse(PhysicsMath.ToJitter(tyre * dt), PhysicsMath.ToJitter(contact));
+            // tyre forces act at the height of the centre of mass: they steer the car without rolling it
+            w.tyreImpulse = (fwd * fx + side * fy) * dt;
+            w.tyrePoint = contact + up * Vector3.Dot(pos - contact, up);
 
             // wheel spin: rolls with the ground; spins up under excess torque; locks under a holding brake
             float rolling = vf / r;
@@ -148,6 +151,33 @@ internal static class WheelSolver
                 sidewaysSlip = vs,
             };
         }
+        ApplyImpulses(body, wheels);
+    }
+
+    /// <summary>Every wheel's forces come from the same state of the body (computed first, applied together),
+    /// so one wheel's push does not skew what the next one measures.</summary>
+    static void ApplyImpulses(JRigidBody body, List<WheelCollider> wheels)
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.grounded) continue;
+            if (w.suspensionImpulse != Vector3.Zero) ApplyQuietly(body, w.suspensionImpulse, w.impulsePoint);
+            if (w.tyreImpulse != Vector3.Zero) ApplyQuietly(body, w.tyreImpulse, w.tyrePoint);
+        }
+    }
+
+    /// <summary>An impulse at a world point that, unlike Jitter's own, does not count as waking the body,
+    /// so a parked car can still fall asleep.</summary>
+    static void ApplyQuietly(JRigidBody body, Vector3 impulse, Vector3 point)
+    {
+        ref var d = ref body.Data;
+        var j = PhysicsMath.ToJitter(impulse);
+        var r = PhysicsMath.ToJitter(point) - d.Position;
+        JVector.Cross(r, j, out JVector angular);
+        d.Velocity += JVector.Multiply(j, d.InverseMassVector);
+        JVector.Transform(angular, d.InverseInertiaWorld, out JVector dw);
+        d.AngularVelocity += dw;
     }
 
     /// <summary>After the step: free wheels spin down, every wheel turns by its spin for the visual pose.</summary>
