@@ -7,7 +7,6 @@ namespace NineCalls.Engine.Desktop;
 internal sealed class CanvasPainter
 {
     const int Triangles = 0x0004;
-    const int Quads = 0x0007;
     readonly GpuResources gpu;
     readonly FontCache fonts;
     readonly List<Vector2> polygon = new();
@@ -60,16 +59,15 @@ internal sealed class CanvasPainter
         if (polygon.Count < 3) return;
         uint tex = gpu.TextureId(sprite?.texture);
         var c = GpuResources.ToColor(color);
-        // Textured fans go out as quads (the last corner repeated), as raylib's own textured shapes do: switching the
-        // primitive kind gives the new draw call the default texture, and a texture switch inside a triangle draw pads
-        // the batch with stray vertices.
+        // rlgl's Begin resets the draw call's texture when the primitive kind changes (text draws quads), and a texture
+        // change mid-batch opens a draw call that keeps a stale primitive kind: start from an empty batch, then set it
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(Triangles);
         Rlgl.SetTexture(tex);
-        Rlgl.Begin(Quads);
         for (int i = 1; i + 1 < polygon.Count; i++)
         {
             Vertex(e, local, sprite, polygon[0], c, screenH);
             Vertex(e, local, sprite, polygon[i + 1], c, screenH);
-            Vertex(e, local, sprite, polygon[i], c, screenH);
             Vertex(e, local, sprite, polygon[i], c, screenH);
         }
         Rlgl.End();
