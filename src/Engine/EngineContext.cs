@@ -41,6 +41,8 @@ public sealed class EngineContext : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneDirector(this);
         Physics = new PhysicsSystem(this);
+        Animation = new AnimationSystem(this);
+        Navigation = new NavigationSystem(this);
         Gui = new GuiPass();
         clock = Stopwatch.StartNew();
         MakeCurrent();
@@ -57,6 +59,10 @@ public sealed class EngineContext : IDisposable
     public RoutineScheduler Routines { get; }
     public SceneDirector Scenes { get; }
     public PhysicsSystem Physics { get; }
+    /// <summary>Animators and legacy clip players, advanced after the frame's routines.</summary>
+    public AnimationSystem Animation { get; }
+    /// <summary>Walkable areas and the agents moving on them, advanced after the frame's routines.</summary>
+    public NavigationSystem Navigation { get; }
     public GuiPass Gui { get; }
     public IRenderer Renderer { get; set; }
     public IAudioSink Audio { get; set; }
@@ -82,6 +88,7 @@ public sealed class EngineContext : IDisposable
             // 1. input
             InputSource?.Poll(Input);
             Input.BeginFrame();
+            CanvasSystem.ProcessFrame(this); // the UI takes its pointers before any behaviour reads input
 
             // clocks
             float unscaled = Math.Max(0f, realDelta);
@@ -114,6 +121,8 @@ public sealed class EngineContext : IDisposable
             RunHooks<UpdateCall>(Lifecycle.updates);
             Routines.RunDueCalls();
             Routines.Resume(Routine.WaitKind.Frame);
+            Navigation.Tick();
+            Animation.Tick();
 
             // 6. cameras, drawing, GUI pass, audio
             RunHooks<LateUpdateCall>(Lifecycle.lateUpdates);

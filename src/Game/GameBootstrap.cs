@@ -16,5 +16,6 @@ public static class GameBootstrap
         options = launch;
         SceneCatalog.RegisterAll(ctx.Scenes);
         // things that live across every scene (the ad bridge, ...) are created below
+        Shell.AdsBootstrap.Install(ctx, launch);
     }
 }

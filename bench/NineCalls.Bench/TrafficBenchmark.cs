@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using NineCalls.Engine;
+using NineCalls.Game.Scenes;
+using NineCalls.Game.Traffic;
+
+namespace NineCalls.Bench;
+
+/// <summary>Traffic cars with their real components in a city: physics-step cost for 50, 200 and 800 cars (against
+/// the same city with no traffic), allocation per step, and a long headless run of the free-drive scene that
+/// counts junctions passed, stuck cars and cars lost through the ground.</summary>
+public sealed class TrafficBenchmark : IBenchmark
+{
+    public string Name => "traffic";
+
+    public int Run(string[] args)
+    {
+        int seconds = Measure.IntOption(args, "--seconds", 300);
+        int cityCars = Measure.IntOption(args, "--cars", 100);
+        bool skipCost = args.Contains("--no-cost");
+
+        double per50 = 0, per800 = 0, ms200 = 0;
+        long bytes = 0;
+        if (!skipCost)
+        {
+            double baseline = StepCost(0, out _);
+            Console.WriteLine($"cars=0 ms={Measure.F(baseline, 3)}");
+            foreach (int n in new[] { 50, 200, 800 })
+            {
+                double ms = StepCost(n, out long b);
+                double perCar = (ms - baseline) / n * 1000.0;
+                Console.WriteLine($"cars={n} ms={Measure.F(ms, 3)} perCarUs={Measure.F(perCar, 2)} bytesPerStep={b}");
+                if (n == 50) per50 = perCar;
+                if (n == 200) ms200 = ms;
+                if (n == 800) per800 = perCar;
+                bytes = Math.Max(bytes, b);
+            }
+        }
+
+        var run = CityRun(cityCars, seconds);
+        Console.WriteLine($"city cars={cityCars} seconds={seconds} junctionsPerCar={Measure.F(run.junctionsPerCar)} " +
+                          $"minJunctions={run.minJunctions} stuck={run.stuck} stuckPercent={Measure.F(run.stuckPercent, 1)} fell={run.fell} " +
+                          $"respawns={run.respawns} exceptions={run.exceptions} wallSeconds={Measure.F(run.wall, 1)}");
+        double ratio = per50 > 0 ? per800 / per50 : 0;
+        Console.WriteLine($"traffic ratio={Measure.F(ratio)} ms200={Measure.F(ms200, 3)} bytes={bytes} junctions={Measure.F(run.junctionsPerCar)} stuck={Measure.F(run.stuckPercent, 1)}");
+        return 0;
+    }
+
+    /// <summary>Median milliseconds of one physics step (one 0.02 s frame) with <paramref name="cars"/> traffic cars driving.</summary>
+    static double StepCost(int cars, out long bytesPerStep)
+    {
+        using var ctx = new EngineContext(new EngineOptions { Seed = 11 });
+        ctx.Time.fixedDeltaTime = 0.02f;
+        ctx.Lifecycle.Build(() =>
+        {
+            var kit = CityKit.Build(new CityOptions { BlocksX = 10, BlocksZ = 10, Visuals = false });
+            if (cars > 0) TrafficSpawner.Populate(kit, cars);
+        });
+        for (int i = 0; i < 300; i++) ctx.RunFrame(0.02f); // settle and get going
+        const int steps = 50;
+        var sample = Measure.Run(() => { for (int i = 0; i < steps; i++) ctx.RunFrame(0.02f); }, repeats: 11, warmup: 2);
+        bytesPerStep = sample.AllocatedBytes / steps;
+        return sample.Milliseconds / steps;
+    }
+
+    record struct CityResult(double junctionsPerCar, int minJunctions, int stuck, double stuckPercent, int fell, int respawns, int exceptions, double wall);
+
+    /// <summary>The free-drive scene with <paramref name="cars"/> traffic cars for <paramref name="seconds"/> of game time.
+    /// Stuck cars are not put back during this run, so the stuck count is what the driving itself leaves.</summary>
+    static CityResult CityRun(int cars, int seconds)
+    {
+        using var ctx = new EngineContext(new EngineOptions { Seed = 5 });
+        SceneCatalog.RegisterAll(ctx.Scenes);
+        TrafficSpawner.CityDensity = cars;
+        var wall = Stopwatch.StartNew();
+        ctx.Scenes.LoadScene("City");
+        ctx.RunFrame(EngineContext.HeadlessFrame);
+        var spawner = World.FindObjectOfType<TrafficSpawner>() ?? throw new InvalidOperationException("The City scene has no traffic.");
+        spawner.respawnStuck = false;
+        ctx.RunSeconds(seconds);
+        int n = spawner.Cars.Count;
+        int min = int.MaxValue;
+        foreach (var car in spawner.Cars) min = Math.Min(min, car.GetComponent<new_AI_robber>()!.JunctionsPassed);
+        int stuck = spawner.StuckCount();
+        if (Environment.GetEnvironmentVariable("TRAFFIC_DEBUG") == "1")
+            foreach (var car in spawner.Cars)
+            {
+                var body = car.GetComponent<Rigidbody>()!;
+                if (body.velocity.Length() > 1f) continue;
+                Console.WriteLine($"slow {car.name} at {car.transform.position} state={car.State} v={car.CurrentSpeed} rev={car.ReverseGear} avoid={car.Avoiding} " +
+                                  $"target={car.move_to_target?.name}@{car.move_to_target?.transform.position} d={car.Distance} up={car.transform.up.Y:F2} fwd={car.transform.forward}");
+            }
+        return new CityResult((double)spawner.JunctionsPassed() / Math.Max(1, n), min, stuck, 100.0 * stuck / Math.Max(1, n),
+            spawner.FellCount(), spawner.Respawns, ctx.Guard.ExceptionCount, wall.Elapsed.TotalSeconds);
+    }
+}

@@ -1,0 +1,55 @@
+using Raylib_cs;
+
+namespace NineCalls.Engine.Desktop;
+
+/// <summary>Draws one frame in the open window: each camera's view of the world (the frame camera, then viewport
+/// cameras over it), the canvases, then the GUI label pass.</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    readonly GpuResources gpu = new();
+    readonly WorldPass world;
+    readonly FontCache fonts;
+    readonly CanvasPainter canvas;
+    readonly List<Camera> cameras = new();
+
+    public RaylibRenderer(DiagnosticLog log)
+    {
+        world = new WorldPass(gpu);
+        fonts = new FontCache(log);
+        canvas = new CanvasPainter(gpu, fonts);
+    }
+
+    /// <summary>Draw calls and drawn objects of the last frame (for benchmarks).</summary>
+    public int drawCalls { get; private set; }
+    public int drawnObjects { get; private set; }
+    public bool hasTrueTypeFont => fonts.HasTrueType;
+
+    public void Render(EngineContext ctx)
+    {
+        gpu.BeginFrame();
+        Raylib.BeginDrawing();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var rw = RenderWorld.Of(ctx);
+        rw.CamerasToDraw(cameras);
+        var frame = cameras.Count > 0 && cameras[0].coversScreen ? cameras[0] : null;
+        Raylib.ClearBackground(frame != null ? GpuResources.ToColor(frame.backgroundColor) : Color.Black);
+        world.drawCalls = 0;
+        int objects = 0;
+        foreach (var cam in cameras)
+        {
+            world.Draw(rw, cam, w, h, clear: !ReferenceEquals(cam, frame));
+            objects += world.drawnObjects;
+        }
+        drawCalls = world.drawCalls;
+        drawnObjects = objects;
+        canvas.Draw(ctx, w, h);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        fonts.Dispose();
+        gpu.Dispose();
+    }
+}
