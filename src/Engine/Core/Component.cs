@@ -21,7 +21,7 @@ public abstract class Component
     /// Kept up to date by every change to those three, so the hot loop reads one field.</summary>
     internal bool live;
     /// <summary>Creation order among components: the order the loop calls them in.</summary>
-    internal long order;
+    internal long creationIndex;
 
     internal void RefreshLive()
     {
@@ -50,7 +50,7 @@ public abstract class Component
     {
         _gameObject = owner;
         hooks = HookTable.For(GetType());
-        order = owner.context.Lifecycle.NextComponentOrder();
+        creationIndex = owner.context.Lifecycle.NextComponentOrder();
     }
 
     /// <summary>Disabled components get no frame or physics hooks. Not every component kind uses the flag.</summary>

@@ -22,7 +22,7 @@ internal sealed class HookList
 
     public void Add(Component c)
     {
-        long order = c.order;
+        long order = c.creationIndex;
         if (count == 0 || order > orders[count - 1])
         {
             if (walking == 0) { Append(c); return; }
@@ -40,7 +40,7 @@ internal sealed class HookList
 
     public void Remove(Component c)
     {
-        int at = count == 0 ? -1 : Array.BinarySearch(orders, 0, count, c.order);
+        int at = count == 0 ? -1 : Array.BinarySearch(orders, 0, count, c.creationIndex);
         if (at >= 0 && items[at] == c)
         {
             items[at] = null;
@@ -53,7 +53,7 @@ internal sealed class HookList
     {
         if (count == items.Length) Grow(count + 1);
         items[count] = c;
-        orders[count] = c.order;
+        orders[count] = c.creationIndex;
         count++;
     }
 
@@ -97,7 +97,7 @@ internal sealed class HookList
         holes = 0;
     }
 
-    static readonly Comparison<Component> byOrder = static (a, b) => a.order.CompareTo(b.order);
+    static readonly Comparison<Component> byOrder = static (a, b) => a.creationIndex.CompareTo(b.creationIndex);
 
     /// <summary>Merges components that became live out of order, from the back, in one pass.</summary>
     void MergePending()
@@ -122,13 +122,13 @@ internal sealed class HookList
         int r = count - 1, p = k - 1, w = count + k - 1;
         while (p >= 0)
         {
-            if (r >= 0 && orders[r] > pending[p].order)
+            if (r >= 0 && orders[r] > pending[p].creationIndex)
             {
                 items[w] = items[r]; orders[w] = orders[r]; r--;
             }
             else
             {
-                items[w] = pending[p]; orders[w] = pending[p].order; p--;
+                items[w] = pending[p]; orders[w] = pending[p].creationIndex; p--;
             }
             w--;
         }
@@ -138,7 +138,7 @@ internal sealed class HookList
 
     bool Contains(Component c)
     {
-        int at = count == 0 ? -1 : Array.BinarySearch(orders, 0, count, c.order);
+        int at = count == 0 ? -1 : Array.BinarySearch(orders, 0, count, c.creationIndex);
         return at >= 0 && items[at] == c;
     }
 }
