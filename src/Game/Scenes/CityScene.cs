@@ -26,6 +26,8 @@ public sealed class CitySceneParts
     public Camera Camera = null!;
     public ChaseCamera Chase = null!;
     public GameObject Canvas = null!;
+    /// <summary>The corner map, object "maap" (the episodes' `maap` field hides and shows it).</summary>
+    public Minimap Map = null!;
     public Light Sun = null!;
 
     public static readonly Vector4 Sky = new(0.55f, 0.68f, 0.84f, 1);
@@ -66,6 +68,7 @@ public sealed class CitySceneParts
         parts.Canvas.AddComponent<Canvas>();
         parts.Canvas.AddComponent<RectTransform>().Stretch();
         VehicleControllerControls.Build(parts.Canvas.transform, parts.Car);
+        parts.Map = Minimap.Create("maap", parts.Car.transform);
         return parts;
     }
 }
