@@ -17,5 +17,6 @@ public static class GameBootstrap
         SceneCatalog.RegisterAll(ctx.Scenes);
         // things that live across every scene (the ad bridge, ...) are created below
         Shell.AdsBootstrap.Install(ctx, launch);
+        Platform.AutopilotInstaller.Install(ctx, launch);
     }
 }

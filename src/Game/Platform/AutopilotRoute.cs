@@ -10,6 +10,8 @@ internal sealed class AutopilotRoute
     readonly List<Vector3> points = new(64);
     int next = 1;
 
+    const float UTurnSpeed = 2.5f;
+
     public int Count => points.Count;
     public IReadOnlyList<Vector3> Points => points;
 
@@ -19,7 +21,7 @@ internal sealed class AutopilotRoute
         points.Add(from);
         if (roads != null)
         {
-            roads.FindRoute(from, forward, goal, scratch);
+            planner.Plan(roads, from, forward, goal, scratch);
             foreach (var w in scratch) points.Add(AutopilotDriver.Flat(w));
         }
         else points.Add(goal);
@@ -28,6 +30,7 @@ internal sealed class AutopilotRoute
     }
 
     readonly List<Vector3> scratch = new(64);
+    readonly AutopilotPlanner planner = new();
 
     /// <summary>Moves on to the next point once the car has passed the current one.</summary>
     public void Advance(Vector3 p)
@@ -93,7 +96,10 @@ internal sealed class AutopilotRoute
         {
             var outgoing = points[k + 1] - points[k];
             float angle = AngleBetween(incoming, outgoing);
-            float v = cruise + (cornerSpeed - cruise) * Math.Clamp(angle / 90f, 0f, 1f);
+            // a right angle at corner speed; sharper still (turning about) down to a crawl
+            float v = angle <= 90f
+                ? cruise + (cornerSpeed - cruise) * (angle / 90f)
+                : cornerSpeed + (UTurnSpeed - cornerSpeed) * Math.Clamp((angle - 90f) / 90f, 0f, 1f);
             limit = Math.Min(limit, MathF.Sqrt(v * v + 2f * deceleration * distance));
             distance += outgoing.Length();
             incoming = outgoing;
