@@ -105,7 +105,6 @@ public class Episode1SceneTests
     public void The_pause_button_pauses_and_the_home_button_goes_to_the_episode_page()
     {
         using var ctx = Launch(autopilot: false);
-        if (ctx.Scenes.Find(0) == null) ctx.Scenes.Register(0, "Menu", () => new GameObject("MenuStandIn"));
         ctx.RunFrames(2);
         var m = Manager();
         GameObject.Find("PauseButton")!.GetComponent<Button>()!.Press();
