@@ -6,7 +6,7 @@ namespace NineCalls.Engine.Desktop;
 /// <summary>Draws the laid-out canvas widgets and then the GUI label pass, in window pixels.</summary>
 internal sealed class CanvasPainter
 {
-    const int Quads = 0x0007;
+    const int Triangles = 0x0004;
     readonly GpuResources gpu;
     readonly FontCache fonts;
     readonly List<Vector2> polygon = new();
@@ -59,15 +59,15 @@ internal sealed class CanvasPainter
         if (polygon.Count < 3) return;
         uint tex = gpu.TextureId(sprite?.texture);
         var c = GpuResources.ToColor(color);
-        // rlgl keeps one texture per run of the same primitive mode, and starting a new mode resets it to the
-        // default texture: draw the fan's triangles as quads (last corner repeated), the mode text uses too
+        // rlgl's Begin resets the draw call's texture when the primitive kind changes (text draws quads), and a texture
+        // change mid-batch opens a draw call that keeps a stale primitive kind: start from an empty batch, then set it
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(Triangles);
         Rlgl.SetTexture(tex);
-        Rlgl.Begin(Quads);
         for (int i = 1; i + 1 < polygon.Count; i++)
         {
             Vertex(e, local, sprite, polygon[0], c, screenH);
             Vertex(e, local, sprite, polygon[i + 1], c, screenH);
-            Vertex(e, local, sprite, polygon[i], c, screenH);
             Vertex(e, local, sprite, polygon[i], c, screenH);
         }
         Rlgl.End();

@@ -321,7 +321,13 @@ public sealed partial class PhysicsSystem
             if (c.owner != null && c.owner != rb) QueueBody(c.owner);
             c.owner = rb;
             owned.Add(c);
-            if (c is WheelCollider w) { rb.wheels.Add(w); continue; }
+            if (c is WheelCollider w)
+            {
+                // where the suspension starts, in the body's frame (wheels are placed once, with the body)
+                w.anchor = Vector3.Transform(w.transform.TransformPoint(w.center) - p, invRot);
+                rb.wheels.Add(w);
+                continue;
+            }
             var ct = c.transform;
             var baseShape = c.CreateShape(ct.lossyScale);
             if (baseShape == null) continue;
@@ -532,23 +538,24 @@ public sealed partial class PhysicsSystem
         float invDt = 1f / dt;
 
         SyncStatics();
-        for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt, invDt);
+        // one pass per body keeps its data in cache: teleports and forces, wheels, drag
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            PrepareBody(rb, dt, invDt);
             if (rb.wheels.Count > 0 && !rb.isKinematic) WheelSolver.Apply(this, rb, dt);
+            ApplyDrag(rb, dt);
         }
-        for (int i = 0; i < bodies.Count; i++) ApplyDrag(bodies[i], dt);
 
         lastArbiter = null;
         stepping = true;
         try { world.Step(dt, multiThread: false); }
         finally { stepping = false; }
 
-        for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            WriteBack(rb);
             for (int w = 0; w < rb.wheels.Count; w++) WheelSolver.AdvanceSpin(rb.wheels[w], dt);
         }
 
