@@ -18,6 +18,19 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
+        if (args.Contains("--ours-only"))
+        {
+            // for a profiler: our layer alone, --cars N for --steps K
+            using var c = BuildOurs(Measure.IntOption(args, "--cars", 200));
+            for (int i = Measure.IntOption(args, "--steps", 3000); i > 0; i--) c.RunFrame(Step);
+            return 0;
+        }
+        if (args.Contains("--plain-only"))
+        {
+            var pl = new PhysicsBenchmarkPlain(Measure.IntOption(args, "--cars", 200));
+            for (int i = Measure.IntOption(args, "--steps", 3000); i > 0; i--) pl.Step();
+            return 0;
+        }
         if (args.Contains("--hash")) { Console.WriteLine(PoseHash(Measure.IntOption(args, "--steps", 2000))); return 0; }
         int repeats = Measure.IntOption(args, "--repeats", 21);
 
