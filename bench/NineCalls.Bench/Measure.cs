@@ -11,11 +11,13 @@ public readonly record struct Sample(double MedianNanoseconds, double MinNanosec
 /// <summary>Small timing helpers shared by the benchmarks: warm up, repeat, take the median, count allocations.</summary>
 public static class Measure
 {
-    /// <summary>Runs <paramref name="work"/> <paramref name="warmup"/> times unmeasured, then <paramref name="repeats"/> times;
-    /// returns the median and fastest duration of one call and the bytes the calling thread allocated per call (median).</summary>
-    public static Sample Run(Action work, int repeats = 15, int warmup = 3)
+    /// <summary>Runs <paramref name="work"/> unmeasured at least <paramref name="warmup"/> times and for at least
+    /// <paramref name="warmupSeconds"/> (so the JIT has finished its tiers), then <paramref name="repeats"/> times; returns the median and fastest duration of one call
+    /// and the bytes the calling thread allocated per call (median).</summary>
+    public static Sample Run(Action work, int repeats = 15, int warmup = 3, double warmupSeconds = 0.5)
     {
-        for (int i = 0; i < warmup; i++) work();
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || warm.Elapsed.TotalSeconds < warmupSeconds; i++) work();
         var times = new double[repeats];
         var bytes = new long[repeats];
         for (int i = 0; i < repeats; i++)

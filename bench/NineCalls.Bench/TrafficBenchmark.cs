@@ -17,6 +17,12 @@ public sealed class TrafficBenchmark : IBenchmark
         int seconds = Measure.IntOption(args, "--seconds", 300);
         int cityCars = Measure.IntOption(args, "--cars", 100);
         bool skipCost = args.Contains("--no-cost");
+        if (args.Contains("--profile"))
+        {
+            foreach (var mode in new[] { "full", "noai", "nosensors", "noguides", "notriggers" })
+                Console.WriteLine($"profile mode={mode} ms={Measure.F(StepCost(200, out long pb, mode), 3)} bytes={pb}");
+            return 0;
+        }
 
         double per50 = 0, per800 = 0, ms200 = 0;
         long bytes = 0;
@@ -46,7 +52,7 @@ public sealed class TrafficBenchmark : IBenchmark
     }
 
     /// <summary>Median milliseconds of one physics step (one 0.02 s frame) with <paramref name="cars"/> traffic cars driving.</summary>
-    static double StepCost(int cars, out long bytesPerStep)
+    static double StepCost(int cars, out long bytesPerStep, string mode = "full")
     {
         using var ctx = new EngineContext(new EngineOptions { Seed = 11 });
         ctx.Time.fixedDeltaTime = 0.02f;
@@ -56,6 +62,15 @@ public sealed class TrafficBenchmark : IBenchmark
             if (cars > 0) TrafficSpawner.Populate(kit, cars);
         });
         for (int i = 0; i < 300; i++) ctx.RunFrame(0.02f); // settle and get going
+        if (mode is "noguides" or "notriggers")
+            foreach (var box in World.FindObjectsOfType<BoxCollider>())
+                if (box.isTrigger && (mode == "notriggers" || box.GetComponent<TrafficLaneGuide>() != null)) box.gameObject.SetActive(false);
+        if (mode is "noai" or "nosensors")
+            foreach (var car in World.FindObjectsOfType<TrafficAIRealistic_new>())
+            {
+                if (mode == "noai") { car.enabled = false; car.GetComponent<new_AI_robber>()!.enabled = false; car.GetComponent<TrafficIndicatorWiring>()!.enabled = false; }
+                else car.sensorLength = 0.001f;
+            }
         const int steps = 50;
         var sample = Measure.Run(() => { for (int i = 0; i < steps; i++) ctx.RunFrame(0.02f); }, repeats: 11, warmup: 2);
         bytesPerStep = sample.AllocatedBytes / steps;
@@ -76,7 +91,38 @@ public sealed class TrafficBenchmark : IBenchmark
         ctx.RunFrame(EngineContext.HeadlessFrame);
         var spawner = World.FindObjectOfType<TrafficSpawner>() ?? throw new InvalidOperationException("The City scene has no traffic.");
         spawner.respawnStuck = false;
-        ctx.RunSeconds(seconds);
+        bool debug = Environment.GetEnvironmentVariable("TRAFFIC_DEBUG") == "1";
+        var layout = spawner.city!;
+        var offRoad = new HashSet<TrafficAIRealistic_new>();
+        var trail = new Dictionary<TrafficAIRealistic_new, Queue<string>>();
+        int printed = 0;
+        for (int t = 0; t < seconds; t++)
+        {
+            if (!debug) { ctx.RunSeconds(1f); continue; }
+            for (int q = 0; q < 4; q++)
+            {
+                ctx.RunSeconds(0.25f);
+                foreach (var car in spawner.Cars)
+                {
+                    if (!trail.TryGetValue(car, out var tq)) trail[car] = tq = new Queue<string>();
+                    var pp = car.transform.position;
+                    string seen = "";
+                    foreach (var origin in new[] { car.front_mid, car.front_left, car.front_right })
+                        seen += Physics.Raycast(origin.position, origin.forward, out RaycastHit hit, car.sensorLength)
+                            ? $" {hit.collider.gameObject.name}/{hit.collider.gameObject.layer}@{hit.distance:F1}" : " -";
+                    tq.Enqueue($"({pp.X:F1},{pp.Z:F1}) yaw={car.transform.eulerAngles.Y:F0} {car.State} v={car.CurrentSpeed} rev={car.ReverseGear} st={car.WheelFL.steerAngle:F1} av={car.Avoiding} drag={car.GetComponent<Rigidbody>()!.drag:F1} tgt={car.move_to_target?.name} rays:{seen}");
+                    if (tq.Count > 16) tq.Dequeue();
+                }
+            }
+            foreach (var car in spawner.Cars)
+            {
+                if (layout.IsOnRoad(car.transform.position) || !offRoad.Add(car)) continue;
+                var chooser = car.GetComponent<new_AI_robber>()!;
+                Console.WriteLine($"offroad t={t} {car.name} at {car.transform.position} fwd={car.transform.forward} state={car.State} v={car.CurrentSpeed} " +
+                                  $"target={car.move_to_target?.name}@{car.move_to_target?.transform.position} from={chooser.CurrentJunction?.name}@{chooser.CurrentJunction?.transform.position} side={chooser.LastTurnSide}");
+                if (printed++ < 4) foreach (var line in trail[car]) Console.WriteLine("   " + line);
+            }
+        }
         int n = spawner.Cars.Count;
         int min = int.MaxValue;
         foreach (var car in spawner.Cars) min = Math.Min(min, car.GetComponent<new_AI_robber>()!.JunctionsPassed);

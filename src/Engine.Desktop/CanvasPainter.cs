@@ -59,8 +59,11 @@ internal sealed class CanvasPainter
         if (polygon.Count < 3) return;
         uint tex = gpu.TextureId(sprite?.texture);
         var c = GpuResources.ToColor(color);
-        Rlgl.SetTexture(tex);
+        // rlgl's Begin resets the draw call's texture when the primitive kind changes (text draws quads), and a texture
+        // change mid-batch opens a draw call that keeps a stale primitive kind: start from an empty batch, then set it
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(tex);
         for (int i = 1; i + 1 < polygon.Count; i++)
         {
             Vertex(e, local, sprite, polygon[0], c, screenH);

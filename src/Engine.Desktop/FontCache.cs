@@ -40,7 +40,7 @@ internal sealed unsafe class FontCache : IDisposable
         if (regularFile == null) log.Write("no TTF font found on the system: using the built-in font");
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 384; c++) cps.Add(c); // Latin-1 and Latin Extended-A
+        for (int c = 160; c < 384; c++) if (c != 0x134) cps.Add(c); // Latin-1 and Latin Extended-A (Ĵ overflows its atlas cell)
         for (int c = 0x400; c < 0x460; c++) cps.Add(c); // Cyrillic
         cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x2605, 0x266A });
         codepoints = cps.ToArray();

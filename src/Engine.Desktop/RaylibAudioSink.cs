@@ -18,6 +18,11 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
     public RaylibAudioSink(DiagnosticLog log, bool disabled = false)
     {
         if (disabled) { log.Write("audio: off"); return; }
+        if (!SoundDevicePossible())
+        {
+            log.Write("audio: no sound device, running silently");
+            return;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -28,6 +33,24 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
         stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
         Raylib.PlayAudioStream(stream);
         ready = true;
+    }
+
+    /// <summary>False on a Linux machine with a working ALSA library but no sound card and no sound server, where trying
+    /// would only fill the console with ALSA complaints. (Where ALSA cannot load at all, miniaudio falls back to its
+    /// null device, which tests use.)</summary>
+    static bool SoundDevicePossible()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") || File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (Directory.Exists(Path.Combine(runtime, "pulse")) || File.Exists(Path.Combine(runtime, "pipewire-0")))) return true;
+        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var handle))
+        {
+            System.Runtime.InteropServices.NativeLibrary.Free(handle);
+            return false;
+        }
+        return true;
     }
 
     public void Update(EngineContext ctx)

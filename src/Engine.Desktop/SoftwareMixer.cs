@@ -36,10 +36,9 @@ public sealed class SoftwareMixer
             float gain = world.EffectiveVolume(s);
             if (v.playCount != s.playCount) { v.playCount = s.playCount; v.cursor = 0; }
             var clip = s.clip;
-            if (clip != null && s.isPlaying)
+            if (clip != null && s.isRunning && v.cursor < clip.samples)
             {
-                bool ended = Render(clip, ref v.cursor, s.pitch, s.loop, gain, stereo, frames);
-                if (ended) v.cursor = clip.samples;
+                Render(clip, ref v.cursor, s.pitch, s.loop, gain, stereo, frames);
             }
             MixOneShots(s, v, gain, stereo, frames);
         }

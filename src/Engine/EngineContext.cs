@@ -110,7 +110,7 @@ public sealed class EngineContext : IDisposable
                 Time.inFixedTimeStep = true;
                 Time.fixedTimeAsDouble += Time.fixedDeltaTime;
                 Time.physicsStepCount++;
-                RunHooks(Lifecycle.fixedUpdates, HookMask.FixedUpdate);
+                RunHooks<FixedUpdateCall>(Lifecycle.fixedUpdates);
                 Physics.Step(Time.fixedDeltaTime);
                 Routines.Resume(Routine.WaitKind.FixedStep);
                 Time.inFixedTimeStep = false;
@@ -118,16 +118,16 @@ public sealed class EngineContext : IDisposable
             }
 
             // 5. frame hooks, scheduled calls, routines
-            RunHooks(Lifecycle.updates, HookMask.Update);
+            RunHooks<UpdateCall>(Lifecycle.updates);
             Routines.RunDueCalls();
             Routines.Resume(Routine.WaitKind.Frame);
             Navigation.Tick();
             Animation.Tick();
 
             // 6. cameras, drawing, GUI pass, audio
-            RunHooks(Lifecycle.lateUpdates, HookMask.LateUpdate);
+            RunHooks<LateUpdateCall>(Lifecycle.lateUpdates);
             Gui.Begin();
-            RunHooks(Lifecycle.guis, HookMask.OnGUI);
+            RunHooks<GuiCall>(Lifecycle.guis);
             Renderer.Render(this);
             Audio.Update(this);
             Routines.Resume(Routine.WaitKind.EndOfFrame);
@@ -144,25 +144,41 @@ public sealed class EngineContext : IDisposable
         }
     }
 
-    void RunHooks(HookList list, HookMask which)
+    /// <summary>Calls one hook on every component of the list (all live). The walk itself has no try block, which
+    /// keeps it as cheap as a plain loop of virtual calls; a failing hook unwinds to here, is reported, and the walk
+    /// goes on after it.</summary>
+    void RunHooks<THook>(HookList list) where THook : struct, IHookCall
     {
+        list.BeginWalk();
+        var items = list.Items;
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        hookCursor.at = 0;
+        while (hookCursor.at < n)
         {
-            var c = list[i];
-            if (c == null || c.lifeState != LifeState.Started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
-            try
+            try { Walk<THook>(items, n, hookCursor); }
+            catch (Exception e)
             {
-                switch (which)
-                {
-                    case HookMask.Update: c.Update(); break;
-                    case HookMask.FixedUpdate: c.FixedUpdate(); break;
-                    case HookMask.LateUpdate: c.LateUpdate(); break;
-                    case HookMask.OnGUI: c.OnGUI(); break;
-                }
+                var failed = items[hookCursor.at];
+                if (failed != null) Guard.Report(failed, default(THook).Name, e);
+                hookCursor.at++;
             }
-            catch (Exception e) { Guard.Report(c, which.ToString(), e); }
         }
+        list.EndWalk();
+    }
+
+    sealed class Cursor { public int at; }
+    readonly Cursor hookCursor = new();
+
+    static void Walk<THook>(Component?[] items, int n, Cursor cursor) where THook : struct, IHookCall
+    {
+        for (int i = cursor.at; i < n; i++)
+        {
+            cursor.at = i;
+            var c = items[i];
+            // a component switched off earlier in this walk has left a hole
+            if (c != null) default(THook).Call(c);
+        }
+        cursor.at = n;
     }
 
     // ---- headless drivers (tests and the headless program) ----

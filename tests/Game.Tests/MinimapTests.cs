@@ -39,6 +39,7 @@ public class MinimapTests
             var mapObject = new GameObject("maap");
             s.map = mapObject.AddComponent<Minimap>();
             s.map.roads = Roads();
+            s.map.revealRadius = 30f; // the fixture is small: a narrow sight keeps far corners hidden
         });
         s.ctx.RunFrames(1);
         return s;

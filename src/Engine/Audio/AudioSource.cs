@@ -43,6 +43,9 @@ public sealed class AudioSource : Component
 
     public bool isPaused => playing && pausedAt >= 0;
 
+    /// <summary>Started and not paused; the mixer finds the clip's end by its own cursor.</summary>
+    internal bool isRunning => playing && pausedAt < 0;
+
     /// <summary>Playback position in seconds of the clip.</summary>
     public float time
     {

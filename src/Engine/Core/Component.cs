@@ -14,7 +14,22 @@ public abstract class Component
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
-    public LifeState lifeState { get; internal set; }
+    LifeState _lifeState;
+    public LifeState lifeState { get => _lifeState; internal set { _lifeState = value; RefreshLive(); } }
+
+    /// <summary>Started, enabled and on an active object: the loop's single test before it calls a hook.
+    /// Kept up to date by every change to those three, so the hot loop reads one field.</summary>
+    internal bool live;
+    /// <summary>Creation order among components: the order the loop calls them in.</summary>
+    internal long creationIndex;
+
+    internal void RefreshLive()
+    {
+        bool now = _lifeState == LifeState.Started && _enabled && _gameObject != null && _gameObject.activeInHierarchy;
+        if (now == live) return;
+        live = now;
+        if (hooks != HookMask.None) _gameObject!.context.Lifecycle.OnLiveChanged(this, now);
+    }
     internal bool startQueued;
     internal int runningRoutines;
     internal HookMask hooks;
@@ -24,13 +39,19 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c._gameObject = null;
+        c.live = false;
         c.lifeState = LifeState.Created;
         c.startQueued = false;
         c.runningRoutines = 0;
         return c;
     }
 
-    internal void Attach(GameObject owner) { _gameObject = owner; hooks = HookTable.For(GetType()); }
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        hooks = HookTable.For(GetType());
+        creationIndex = owner.context.Lifecycle.NextComponentOrder();
+    }
 
     /// <summary>Disabled components get no frame or physics hooks. Not every component kind uses the flag.</summary>
     public bool enabled
@@ -40,6 +61,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            RefreshLive();
             if (_gameObject == null || lifeState == LifeState.Destroyed || lifeState == LifeState.Created) return;
             if (!_gameObject.activeInHierarchy) return;
             if (value) _gameObject.context.Lifecycle.Enable(this);

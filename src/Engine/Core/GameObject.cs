@@ -61,6 +61,7 @@ public sealed class GameObject
         bool shouldBe = _activeSelf && !destroyed && (parent == null || parent.gameObject._activeInHierarchy);
         if (shouldBe == _activeInHierarchy) return;
         _activeInHierarchy = shouldBe;
+        RefreshComponentsLive();
         if (context.Lifecycle.IsBuilding) { /* hooks wait until the scene is complete */ }
         else if (shouldBe) context.Lifecycle.OnObjectActivated(this);
         else context.Lifecycle.OnObjectDeactivated(this);
@@ -73,9 +74,19 @@ public sealed class GameObject
         bool active = !destroyed;
         for (var t = transform; t != null && active; t = t.parent) active = t.gameObject._activeSelf;
         _activeInHierarchy = active;
+        RefreshComponentsLive();
     }
 
-    internal void RefreshActiveSilently() => _activeInHierarchy = false;
+    internal void RefreshActiveSilently()
+    {
+        _activeInHierarchy = false;
+        RefreshComponentsLive();
+    }
+
+    void RefreshComponentsLive()
+    {
+        for (int i = 0; i < components.Count; i++) components[i].RefreshLive();
+    }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 

@@ -46,3 +46,34 @@ internal static class HookTable
         return false;
     }
 }
+
+/// <summary>One per-frame hook, as a struct so the loop is compiled once per hook with a direct call.</summary>
+internal interface IHookCall
+{
+    string Name { get; }
+    void Call(Component c);
+}
+
+internal readonly struct UpdateCall : IHookCall
+{
+    public string Name => "Update";
+    public void Call(Component c) => c.Update();
+}
+
+internal readonly struct FixedUpdateCall : IHookCall
+{
+    public string Name => "FixedUpdate";
+    public void Call(Component c) => c.FixedUpdate();
+}
+
+internal readonly struct LateUpdateCall : IHookCall
+{
+    public string Name => "LateUpdate";
+    public void Call(Component c) => c.LateUpdate();
+}
+
+internal readonly struct GuiCall : IHookCall
+{
+    public string Name => "OnGUI";
+    public void Call(Component c) => c.OnGUI();
+}

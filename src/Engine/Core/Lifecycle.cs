@@ -13,6 +13,7 @@ public sealed class Lifecycle
     readonly List<Component> componentDestroyQueue = new();
     readonly List<GameObject> builtDuringBuild = new();
     long nextOrder;
+    long nextComponentOrder;
     int buildDepth;
 
     internal readonly HookList updates = new();
@@ -71,19 +72,26 @@ public sealed class Lifecycle
             c.lifeState = LifeState.Awoken;
             ctx.Guard.Run(c, "Awake", static x => x.Awake());
             if (c.lifeState == LifeState.Destroyed) return;
-            Register(c);
         }
         if (c.enabled && c.gameObject.activeInHierarchy) Enable(c);
     }
 
-    void Register(Component c)
+    /// <summary>Puts a component into or out of the hook lists when it becomes live or stops being live.</summary>
+    internal void OnLiveChanged(Component c, bool live)
     {
         var h = c.hooks;
-        if ((h & HookMask.Update) != 0) updates.Add(c);
-        if ((h & HookMask.FixedUpdate) != 0) fixedUpdates.Add(c);
-        if ((h & HookMask.LateUpdate) != 0) lateUpdates.Add(c);
-        if ((h & HookMask.OnGUI) != 0) guis.Add(c);
+        if ((h & HookMask.Update) != 0) Toggle(updates, c, live);
+        if ((h & HookMask.FixedUpdate) != 0) Toggle(fixedUpdates, c, live);
+        if ((h & HookMask.LateUpdate) != 0) Toggle(lateUpdates, c, live);
+        if ((h & HookMask.OnGUI) != 0) Toggle(guis, c, live);
     }
+
+    static void Toggle(HookList list, Component c, bool live)
+    {
+        if (live) list.Add(c); else list.Remove(c);
+    }
+
+    internal long NextComponentOrder() => nextComponentOrder++;
 
     internal void Enable(Component c)
     {
@@ -186,7 +194,6 @@ public sealed class Lifecycle
         c.lifeState = LifeState.Destroyed;
         ctx.Routines.StopAll(c);
         ctx.Routines.CancelInvokes(c);
-        updates.Remove(c); fixedUpdates.Remove(c); lateUpdates.Remove(c); guis.Remove(c);
     }
 
     /// <summary>Step 7 of the frame: removes what was destroyed this frame (and delayed destroys now due).</summary>
@@ -284,35 +291,5 @@ public sealed class Lifecycle
             foreach (var c in o.components) if (c is T t && c.lifeState != LifeState.Destroyed) list.Add(t);
         }
         return list.ToArray();
-    }
-}
-
-/// <summary>Components that get one hook, in registration order; removal leaves a hole that the end of the frame closes.</summary>
-internal sealed class HookList
-{
-    Component?[] items = new Component?[64];
-    int count;
-    bool holes;
-
-    public int Count => count;
-    public Component? this[int i] => items[i];
-
-    public void Add(Component c)
-    {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count++] = c;
-    }
-
-    /// <summary>The component is already marked destroyed, which the walkers skip; the slot goes at the next compaction.</summary>
-    public void Remove(Component c) => holes = true;
-
-    public void Compact()
-    {
-        if (!holes) return;
-        int w = 0;
-        for (int r = 0; r < count; r++) if (items[r] is { lifeState: not LifeState.Destroyed }) items[w++] = items[r];
-        for (int i = w; i < count; i++) items[i] = null;
-        count = w;
-        holes = false;
     }
 }

@@ -22,6 +22,14 @@ public sealed class Transform
     public int version { get; private set; }
 
     public Transform GetChild(int index) => children[index];
+
+    // scripts reach components through a transform as often as through its object
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public bool CompareTag(string t) => gameObject.tag == t;
     public IReadOnlyList<Transform> Children => children;
     public Transform root => parent == null ? this : parent.root;
 

@@ -18,7 +18,7 @@ public abstract class Collider : Component
     internal Rigidbody? owner;          // set when it is part of a rigid body
     internal bool registered;           // wants to be in the world: between OnEnable and OnDisable
     internal bool queued;               // waits in the system's list of colliders to place
-    internal int staticVersion;         // transform version the static body was placed at
+    internal int staticIndex = -1;      // slot in the system's list of static colliders
 
     /// <summary>Reports overlaps (trigger hooks) and pushes nothing.</summary>
     public bool isTrigger
@@ -87,7 +87,7 @@ public abstract class Collider : Component
     protected internal override void OnCopied()
     {
         id = 0; shape = null; staticBody = null; owner = null;
-        registered = false; queued = false; staticVersion = 0;
+        registered = false; queued = false; staticIndex = -1;
     }
 }
 

@@ -9,13 +9,37 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider collider;
     public readonly bool isTrigger;
-    /// <summary>The object's layer, read live (scripts may move objects between layers).</summary>
-    public int layer => collider.gameObject.layer;
+    readonly JVector offset;
+    readonly JMatrix rotation;   // a pure rotation: sizes are baked into the inner shape
+    readonly bool identity;
 
     public ColliderShape(RigidBodyShape shape, in JVector translation, in JMatrix rotation, Collider collider)
         : base(shape, translation, rotation)
     {
         this.collider = collider;
         isTrigger = collider.isTrigger;
+        offset = translation;
+        this.rotation = rotation;
+        var d = rotation - JMatrix.Identity;
+        identity = d.M11 == 0 && d.M12 == 0 && d.M13 == 0 && d.M21 == 0 && d.M22 == 0 && d.M23 == 0 && d.M31 == 0 && d.M32 == 0 && d.M33 == 0;
+    }
+
+    /// <summary>The object's layer, read live (scripts may move objects between layers).</summary>
+    public int layer => collider.gameObject.layer;
+
+    /// <summary>Casts against the inner shape's exact test (boxes and spheres have fast ones) instead of the
+    /// general support-map cast a transformed shape falls back to.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (identity)
+        {
+            bool hit = OriginalShape.LocalRayCast(origin - offset, direction, out normal, out lambda);
+            return hit;
+        }
+        JVector.TransposedTransform(origin - offset, rotation, out JVector o);
+        JVector.TransposedTransform(direction, rotation, out JVector d);
+        if (!OriginalShape.LocalRayCast(o, d, out JVector n, out lambda)) { normal = JVector.Zero; return false; }
+        JVector.Transform(n, rotation, out normal);
+        return true;
     }
 }

@@ -17,7 +17,12 @@ public sealed partial class PhysicsSystem
     internal readonly JWorld world;
 
     readonly List<Rigidbody> bodies = new();          // built bodies, in the order they were built
-    readonly List<Collider> staticColliders = new();  // colliders without a body, each on its own static Jitter body
+    // colliders without a body, each on its own static Jitter body; their transforms and the versions they were
+    // placed at sit side by side so the per-step check for moved statics touches little memory
+    Collider[] staticColliders = new Collider[64];
+    Transform[] staticTransforms = new Transform[64];
+    int[] staticVersions = new int[64];
+    int staticCount;
     readonly List<Collider> pendingColliders = new();
     readonly List<Rigidbody> pendingBodies = new();
     readonly List<Collider> gathered = new();          // scratch for body rebuilds
@@ -199,9 +204,18 @@ public sealed partial class PhysicsSystem
         body.Orientation = PhysicsMath.ToJitter(t.rotation);
         c.staticBody = body;
         c.shape = shape;
-        c.staticVersion = t.version;
         colliderByShapeId[shape.ShapeId] = c;
-        staticColliders.Add(c);
+        if (staticCount == staticColliders.Length)
+        {
+            Array.Resize(ref staticColliders, staticCount * 2);
+            Array.Resize(ref staticTransforms, staticCount * 2);
+            Array.Resize(ref staticVersions, staticCount * 2);
+        }
+        c.staticIndex = staticCount;
+        staticColliders[staticCount] = c;
+        staticTransforms[staticCount] = t;
+        staticVersions[staticCount] = t.version;
+        staticCount++;
         if (c.isTrigger) AddTrigger(c);
     }
 
@@ -214,7 +228,18 @@ public sealed partial class PhysicsSystem
         world.Remove(c.staticBody);
         c.staticBody = null;
         c.shape = null;
-        staticColliders.Remove(c);
+        int i = c.staticIndex, last = staticCount - 1;
+        if (i >= 0 && i <= last && staticColliders[i] == c)
+        {
+            staticColliders[i] = staticColliders[last];
+            staticTransforms[i] = staticTransforms[last];
+            staticVersions[i] = staticVersions[last];
+            staticColliders[i].staticIndex = i;
+            staticColliders[last] = null!;
+            staticTransforms[last] = null!;
+            staticCount--;
+        }
+        c.staticIndex = -1;
     }
 
     void DestroyBody(Rigidbody rb)
@@ -321,7 +346,13 @@ public sealed partial class PhysicsSystem
             if (c.owner != null && c.owner != rb) QueueBody(c.owner);
             c.owner = rb;
             owned.Add(c);
-            if (c is WheelCollider w) { rb.wheels.Add(w); continue; }
+            if (c is WheelCollider w)
+            {
+                // where the suspension starts, in the body's frame (wheels are placed once, with the body)
+                w.anchor = Vector3.Transform(w.transform.TransformPoint(w.center) - p, invRot);
+                rb.wheels.Add(w);
+                continue;
+            }
             var ct = c.transform;
             var baseShape = c.CreateShape(ct.lossyScale);
             if (baseShape == null) continue;
@@ -532,23 +563,24 @@ public sealed partial class PhysicsSystem
         float invDt = 1f / dt;
 
         SyncStatics();
-        for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt, invDt);
+        // one pass per body keeps its data in cache: teleports and forces, wheels, drag
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            PrepareBody(rb, dt, invDt);
             if (rb.wheels.Count > 0 && !rb.isKinematic) WheelSolver.Apply(this, rb, dt);
+            ApplyDrag(rb, dt);
         }
-        for (int i = 0; i < bodies.Count; i++) ApplyDrag(bodies[i], dt);
 
         lastArbiter = null;
         stepping = true;
         try { world.Step(dt, multiThread: false); }
         finally { stepping = false; }
 
-        for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            WriteBack(rb);
             for (int w = 0; w < rb.wheels.Count; w++) WheelSolver.AdvanceSpin(rb.wheels[w], dt);
         }
 
@@ -577,14 +609,14 @@ public sealed partial class PhysicsSystem
 
     void SyncStatics()
     {
-        for (int i = 0; i < staticColliders.Count; i++)
+        for (int i = 0; i < staticCount; i++)
         {
-            var c = staticColliders[i];
-            var t = c.transform;
-            if (t.version == c.staticVersion || c.staticBody == null) continue;
-            c.staticVersion = t.version;
-            c.staticBody.Position = PhysicsMath.ToJitter(t.position);
-            c.staticBody.Orientation = PhysicsMath.ToJitter(t.rotation);
+            var t = staticTransforms[i];
+            if (t.version == staticVersions[i]) continue;
+            staticVersions[i] = t.version;
+            var body = staticColliders[i].staticBody!;
+            body.Position = PhysicsMath.ToJitter(t.position);
+            body.Orientation = PhysicsMath.ToJitter(t.rotation);
         }
     }
 

@@ -73,6 +73,7 @@ public sealed class WheelCollider : Collider
     internal bool grounded;
     internal WheelHit hit;
     internal Vector3 wheelCenter;        // world, after the last step
+    internal Vector3 anchor;             // top of the suspension in the body's frame, from the centre of mass
     internal Vector3 suspensionImpulse, impulsePoint, tyreImpulse, tyrePoint; // this step's push, applied together
 
     /// <summary>Spin in revolutions per minute.</summary>
@@ -102,7 +103,7 @@ public sealed class WheelCollider : Collider
     public void GetWorldPose(out Vector3 pos, out Quaternion rot)
     {
         var t = transform;
-        var bodyRot = t.rotation;
+        var bodyRot = owner != null ? owner.transform.rotation : t.rotation;
         var up = Vector3.Transform(Vector3.UnitY, bodyRot);
         pos = t.TransformPoint(center) - up * (suspensionDistance - compression);
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * Mathf.Deg2Rad);

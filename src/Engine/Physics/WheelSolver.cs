@@ -45,8 +45,7 @@ internal static class WheelSolver
         {
             var w = wheels[i];
             if (!w.registered || !w.enabled) { w.grounded = false; continue; }
-            var wt = w.transform;
-            var top = wt.TransformPoint(w.center);
+            var top = pos + Vector3.Transform(w.anchor, q);
             float sd = MathF.Max(0f, w.suspensionDistance);
             float r = MathF.Max(1e-3f, w.radius);
             float rayLen = sd + r;

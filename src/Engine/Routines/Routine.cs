@@ -25,7 +25,8 @@ public sealed class RoutineScheduler
     readonly List<Routine> resumeBatch = new();
     readonly List<ScheduledCall> dueCalls = new();
     readonly HashSet<(Type, string)> reportedUnknown = new();
-    static readonly IComparer<ScheduledCall> byDue = Comparer<ScheduledCall>.Create(static (a, b) => a.due.CompareTo(b.due));
+    // a Comparison, not an IComparer: List.Sort wraps an IComparer in a new delegate on every call
+    static readonly Comparison<ScheduledCall> byDue = static (a, b) => a.due.CompareTo(b.due);
 
     internal RoutineScheduler(EngineContext ctx) { this.ctx = ctx; }
 

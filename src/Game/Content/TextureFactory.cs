@@ -21,6 +21,7 @@ public static class TextureFactory
                 float rim = d > r - 5f ? 1f : 0.82f; // a light rim reads on any background
                 t.SetPixel(x, y, new Vector4(rim, rim, rim, a));
             }
+        t.Apply();
         return Sprite.Create(t, new Rect(0, 0, size, size));
     }
 
@@ -46,6 +47,7 @@ public static class TextureFactory
                 float a = Mathf.Clamp01(inside * size * 0.9f);
                 t.SetPixel(x, y, new Vector4(1, 1, 1, a));
             }
+        t.Apply();
         return Sprite.Create(t, new Rect(0, 0, size, size));
     }
 
@@ -63,6 +65,7 @@ public static class TextureFactory
                 float c = rim ? 1f : 0.82f;
                 t.SetPixel(x, y, new Vector4(c, c, c, a));
             }
+        t.Apply();
         return Sprite.Create(t, new Rect(0, 0, width, height));
     }
 }

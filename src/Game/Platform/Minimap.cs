@@ -23,7 +23,7 @@ public sealed class Minimap : Behaviour
     public int fogColumns = 32;
     public int fogRows = 32;
     /// <summary>How far around the player the fog lifts, metres.</summary>
-    public float revealRadius = 48f;
+    public float revealRadius = 70f;
     /// <summary>Seconds between saves of the fog while new cells are being revealed.</summary>
     public float saveInterval = 2f;
     public float markerSize = 16f;
@@ -41,7 +41,7 @@ public sealed class Minimap : Behaviour
     int lastArrowSprite = -1;
     int playerSearchCooldown;
 
-    static readonly Vector4 FogColor = new(0.03f, 0.04f, 0.06f, 0.82f);
+    static readonly Vector4 FogColor = new(0.02f, 0.03f, 0.05f, 0.62f);
     static readonly Vector4 FrameColor = new(0f, 0f, 0f, 0.6f);
 
     public MinimapFog? Fog => fog;

@@ -34,6 +34,8 @@ public sealed partial class VehicleController : Behaviour
     public float reverseSpeed = 7f;
     /// <summary>Downward push per (m/s)², keeps the car planted at speed.</summary>
     public float downforce = 2.5f;
+    /// <summary>Yaw damping with the wheel centred, per kilogram of car: higher holds a straight line harder.</summary>
+    public float straightLineAssist = 30f;
     /// <summary>Seconds on its side or roof before the car rights itself.</summary>
     public float flipRecoverySeconds = 2.5f;
 

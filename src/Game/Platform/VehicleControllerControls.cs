@@ -31,7 +31,7 @@ public static class VehicleControllerControls
             TextureFactory.ArrowSprite(TextureFactory.Arrow.Down), "BRAKE");
         controller.HandbrakeButton = MakeButton(root.transform, "HandbrakeButton", disc, ButtonColor, new Vector2(1, 0), new Vector2(-308, 36), new Vector2(104, 104),
             null, "HAND\nBRAKE");
-        controller.ResetButton = MakeButton(root.transform, "ResetButton", pedal, ButtonColor, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(118, 56),
+        controller.ResetButton = MakeButton(root.transform, "ResetButton", pedal, ButtonColor, new Vector2(0, 0), new Vector2(36, 196), new Vector2(118, 52),
             null, "FLIP");
 
         var speed = new GameObject("Speedometer");

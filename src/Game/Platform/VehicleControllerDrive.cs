@@ -45,6 +45,8 @@ public sealed partial class VehicleController
         ApplyDrive(motor, steerAngle, brake, rearBrake);
 
         if (rb != null && downforce > 0f) rb.AddForce(-transform.up * (downforce * v * v));
+        if (rb != null && MathF.Abs(steerTarget) < 0.05f && MathF.Abs(steerInput) < 0.05f && !handbrake && IsGrounded() && MathF.Abs(v) > 1f) HoldStraight(rb);
+        else heldHeading = float.NaN;
         UpdateEngineRpm(v, throttle);
         WatchForFlip();
     }
@@ -59,6 +61,25 @@ public sealed partial class VehicleController
         SyncWheel(wheelRL, wheelRLMesh);
         SyncWheel(wheelRR, wheelRRMesh);
     }
+
+    float heldHeading = float.NaN;
+
+    /// <summary>With the wheel centred, a gentle torque holds the heading the car had when the player let go of the steering,
+    /// so the car runs straight down a street and does not wander.</summary>
+    void HoldStraight(Rigidbody rb)
+    {
+        var up = transform.up;
+        var f = transform.forward;
+        float heading = MathF.Atan2(f.X, f.Z);
+        if (float.IsNaN(heldHeading)) heldHeading = heading;
+        float error = Mathf.DeltaAngle(heldHeading * Mathf.Rad2Deg, heading * Mathf.Rad2Deg) * Mathf.Deg2Rad;
+        if (MathF.Abs(error) > 0.35f) { heldHeading = heading; error = 0f; } // knocked off course: take the new line
+        float yawRate = Vector3.Dot(rb.angularVelocity, up);
+        rb.AddTorque(-up * ((yawRate + error * 2f) * straightLineAssist * rb.mass));
+    }
+
+    bool IsGrounded() =>
+        (wheelFL?.isGrounded ?? false) || (wheelFR?.isGrounded ?? false) || (wheelRL?.isGrounded ?? false) || (wheelRR?.isGrounded ?? false);
 
     /// <summary>All four wheels drive (steady for a newcomer); the front ones steer; the hand brake holds the rear ones.</summary>
     void ApplyDrive(float motor, float steerAngle, float brake, float rearBrake)

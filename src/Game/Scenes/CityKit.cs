@@ -26,6 +26,9 @@ public sealed partial class CityKit
     public const int SteerAroundLayerB = 10;
     public const int SlowDownLayer = 11;
     public const int IgnoreRaycastLayer = 2;
+    /// <summary>Junction volumes reach from under the road up to this height: above a car's underside, below its sensor rays.</summary>
+    public const float TrafficVolumeTop = 0.7f;
+    public const float TrafficVolumeHeight = 1.7f;
 
     CityKit(CityLayout layout, GameObject root)
     {
@@ -79,8 +82,9 @@ public sealed partial class CityKit
             go.transform.position = j.Position;
             var box = go.AddComponent<BoxCollider>();
             box.isTrigger = true;
-            box.size = new Vector3(w, 4f, w);
-            box.center = new Vector3(0, 2f, 0);
+            // a flat loop in the road: cars' bodies dip into it, their sensor rays (about 0.8 up) pass over it
+            box.size = new Vector3(w, TrafficVolumeHeight, w);
+            box.center = new Vector3(0, TrafficVolumeTop - TrafficVolumeHeight * 0.5f, 0);
             foreach (var e in j.Exits)
             {
                 var point = new GameObject($"Exit_{e.Direction}");

@@ -78,7 +78,10 @@ public sealed partial class CityKit
         WriteFacadeWindows(walls, lights, random, new Vector3(f.MinX, baseY, f.MaxZ), -Vector3.UnitX, f.Depth, floors, lot.LitShare, warm);
         WriteFacadeWindows(walls, lights, random, new Vector3(f.MaxX, baseY, f.MinZ), Vector3.UnitX, f.Depth, floors, lot.LitShare, warm);
 
-        if (lot.IsLandmark && lot.Height > 60f) WriteBeacon(walls, lights, lot);
+        if (lot.Landmark == "Tower") WriteBeacon(walls, lights, lot);
+        if (lot.Landmark == "Hospital") WriteCrosses(lights, lot);
+        if (lot.Landmark == "Bank") WriteGoldBand(lights, lot);
+        if (lot.Landmark == "Warehouse") WriteLoadingDoors(walls, lot);
     }
 
     /// <summary>One dark glass band per floor and a lit pane for some windows; shop fronts on the ground floor.</summary>
@@ -110,6 +113,47 @@ public sealed partial class CityKit
                 var p = bottomLeft + right * (inset + c * column + column * 0.18f) + Vector3.UnitY * (y + 0.15f) + lightOut;
                 MeshFactory.Facade(glow, p, outward, column * 0.64f, 1.4f, color);
             }
+        }
+    }
+
+    /// <summary>A red cross high on every side of the hospital.</summary>
+    static void WriteCrosses(MergedMeshSet lights, CityLot lot)
+    {
+        var f = lot.Footprint;
+        float y = SidewalkTop + lot.Height - 6.5f;
+        var red = new Vector4(0.95f, 0.1f, 0.1f, 1);
+        void Cross(Vector3 centre, Vector3 outward)
+        {
+            var right = Vector3.Normalize(Vector3.Cross(outward, Vector3.UnitY));
+            var p = centre + outward * 0.12f;
+            MeshFactory.Facade(lights.Next(), p - right * 0.8f - Vector3.UnitY * 2.4f, outward, 1.6f, 4.8f, red);
+            MeshFactory.Facade(lights.Next(), p - right * 2.4f - Vector3.UnitY * 0.8f + outward * 0.01f, outward, 4.8f, 1.6f, red);
+        }
+        var c = f.Center;
+        Cross(new Vector3(c.X, y, f.MinZ), -Vector3.UnitZ);
+        Cross(new Vector3(c.X, y, f.MaxZ), Vector3.UnitZ);
+        Cross(new Vector3(f.MinX, y, c.Z), -Vector3.UnitX);
+        Cross(new Vector3(f.MaxX, y, c.Z), Vector3.UnitX);
+    }
+
+    /// <summary>A lit gold band under the bank's roof.</summary>
+    static void WriteGoldBand(MergedMeshSet lights, CityLot lot)
+    {
+        var f = lot.Footprint;
+        float y = SidewalkTop + lot.Height - 2.2f;
+        var gold = new Vector4(1f, 0.78f, 0.25f, 1);
+        MeshFactory.Block(lights.Next(), new Vector3(f.MinX - 0.2f, y, f.MinZ - 0.2f), new Vector3(f.MaxX + 0.2f, y + 1.0f, f.MaxZ + 0.2f), gold, gold);
+    }
+
+    /// <summary>Roll-up doors along the warehouse's long sides.</summary>
+    static void WriteLoadingDoors(MergedMeshSet walls, CityLot lot)
+    {
+        var f = lot.Footprint;
+        var door = new Vector4(0.36f, 0.38f, 0.40f, 1);
+        for (float x = f.MinX + 4f; x + 5f < f.MaxX - 2f; x += 9f)
+        {
+            MeshFactory.Facade(walls.Next(), new Vector3(x, SidewalkTop, f.MinZ - 0.05f), -Vector3.UnitZ, 5f, 5f, door);
+            MeshFactory.Facade(walls.Next(), new Vector3(x + 5f, SidewalkTop, f.MaxZ + 0.05f), Vector3.UnitZ, 5f, 5f, door);
         }
     }
 

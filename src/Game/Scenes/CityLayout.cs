@@ -233,17 +233,17 @@ public sealed partial class CityLayout
         switch (block.Landmark)
         {
             case "Tower":
-                lots.Add(new CityLot(block.Index, Centered(inner, 26f, 26f), 92f, new Vector4(0.30f, 0.45f, 0.62f, 1), random.Range(0, int.MaxValue), 0.7f, true));
+                lots.Add(new CityLot(block.Index, Centered(inner, 26f, 26f), 92f, new Vector4(0.30f, 0.45f, 0.62f, 1), random.Range(0, int.MaxValue), 0.7f, true, "Tower"));
                 AddCornerLots(random, block, inner, 12f);
                 return;
             case "Warehouse":
-                lots.Add(new CityLot(block.Index, inner.Inset(2f), 11f, new Vector4(0.55f, 0.42f, 0.30f, 1), random.Range(0, int.MaxValue), 0.15f, true));
+                lots.Add(new CityLot(block.Index, inner.Inset(2f), 11f, new Vector4(0.55f, 0.42f, 0.30f, 1), random.Range(0, int.MaxValue), 0.15f, true, "Warehouse"));
                 return;
             case "Hospital":
-                lots.Add(new CityLot(block.Index, Centered(inner, 40f, 24f), 26f, new Vector4(0.92f, 0.92f, 0.90f, 1), random.Range(0, int.MaxValue), 0.8f, true));
+                lots.Add(new CityLot(block.Index, Centered(inner, 40f, 24f), 26f, new Vector4(0.92f, 0.92f, 0.90f, 1), random.Range(0, int.MaxValue), 0.8f, true, "Hospital"));
                 return;
             case "Bank":
-                lots.Add(new CityLot(block.Index, Centered(inner, 30f, 30f), 34f, new Vector4(0.82f, 0.72f, 0.48f, 1), random.Range(0, int.MaxValue), 0.6f, true));
+                lots.Add(new CityLot(block.Index, Centered(inner, 30f, 30f), 34f, new Vector4(0.82f, 0.72f, 0.48f, 1), random.Range(0, int.MaxValue), 0.6f, true, "Bank"));
                 AddCornerLots(random, block, inner, 9f);
                 return;
         }

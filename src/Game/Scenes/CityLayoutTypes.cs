@@ -101,7 +101,7 @@ public enum CityBlockKind { Buildings, Park, Plaza }
 public sealed record CityBlock(int Index, int I, int J, CityBlockKind Kind, CityRect Kerb, CityRect Inner, string? Landmark);
 
 /// <summary>A building on a lot: footprint, height, colour and which windows are lit.</summary>
-public sealed record CityLot(int Block, CityRect Footprint, float Height, Vector4 Color, int WindowSeed, float LitShare, bool IsLandmark);
+public sealed record CityLot(int Block, CityRect Footprint, float Height, Vector4 Color, int WindowSeed, float LitShare, bool IsLandmark, string? Landmark = null);
 
 /// <summary>A named place at the kerb: where missions put their zones, cars and people. Yaw faces along the lane.</summary>
 public sealed record CitySpot(string Name, Vector3 Position, float Yaw, int Lane);

@@ -20,7 +20,7 @@ internal sealed class CityMaterials
     public static readonly Vector4 Sidewalk = new(0.66f, 0.65f, 0.62f, 1);
     public static readonly Vector4 Kerb = new(0.52f, 0.51f, 0.50f, 1);
     public static readonly Vector4 Courtyard = new(0.50f, 0.49f, 0.46f, 1);
-    public static readonly Vector4 Paving = new(0.74f, 0.68f, 0.58f, 1);
+    public static readonly Vector4 Paving = new(0.68f, 0.65f, 0.60f, 1);
     public static readonly Vector4 ParkLawn = new(0.30f, 0.55f, 0.25f, 1);
     public static readonly Vector4 LineWhite = new(0.88f, 0.88f, 0.84f, 1);
     public static readonly Vector4 LineYellow = new(0.92f, 0.76f, 0.22f, 1);

@@ -43,6 +43,13 @@ public static class ShowcaseScene
         var lamp = Shape("Lamp", Mesh.Sphere(), new Vector4(1f, 0.95f, 0.6f, 1f), new Vector3(1.3f, 3.2f, 2.5f), new Vector3(0.5f, 0.5f, 0.5f));
         lamp.GetComponent<MeshRenderer>()!.material = Material.Unlit(new Vector4(1f, 0.95f, 0.6f, 1f), "Lamp");
 
+        // a generated texture, and a see-through pane in front of the pillar
+        var crate = Shape("Crate", Mesh.Cube(), Vector4.One, new Vector3(5.5f, 0.75f, 4f), new Vector3(1.5f, 1.5f, 1.5f));
+        crate.GetComponent<MeshRenderer>()!.material!.texture = ShowcaseTextures.Checker();
+        crate.transform.rotation = VectorMath.Euler(0, 30, 0);
+        var glass = Shape("Glass", Mesh.Cube(), new Vector4(0.6f, 0.85f, 1f, 0.35f), new Vector3(-0.2f, 1.5f, 4.6f), new Vector3(2.5f, 3f, 0.1f));
+        glass.GetComponent<MeshRenderer>()!.material!.transparent = true;
+
         var mover = Shape("Mover", Mesh.Cube(), new Vector4(0.9f, 0.5f, 0.1f, 1f), new Vector3(0, 0.6f, 2.5f), new Vector3(0.8f, 0.8f, 0.8f));
         var orbit = mover.AddComponent<ShowcaseOrbit>();
         orbit.centre = new Vector3(0, 0.6f, 2.5f);
@@ -135,6 +142,10 @@ public static class ShowcaseScene
         dial.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(140, 140));
         dial.gameObject.AddComponent<ShowcaseDial>();
         UiFactory.CreateText(dial.transform, "DialLabel", "75%", 26, Vector4.One);
+
+        var icon = UiFactory.CreateImage(root, "Icon", Vector4.One, Sprite.Create(ShowcaseTextures.Badge()));
+        icon.preserveAspect = true;
+        icon.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-200, 40), new Vector2(110, 110));
     }
 
     static GameObject Shape(string name, Mesh mesh, Vector4 color, Vector3 position, Vector3 scale, Material? material = null)
@@ -208,6 +219,38 @@ public sealed class ShowcaseFrameTime : Behaviour
     }
 
     protected override void OnGUI() => GUI.Label(8, 4, 200, 24, text, 16, new Vector4(1, 1, 1, 0.9f));
+}
+
+/// <summary>Pictures made by code for the showcase.</summary>
+public static class ShowcaseTextures
+{
+    /// <summary>An eight by eight checker board, point filtered.</summary>
+    public static Texture2D Checker()
+    {
+        var t = new Texture2D(64, 64, "Checker") { filterMode = FilterMode.Point };
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                t.SetPixel(x, y, ((x / 8 + y / 8) & 1) == 0 ? new Vector4(0.9f, 0.9f, 0.85f, 1f) : new Vector4(0.25f, 0.3f, 0.6f, 1f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A round badge with a ring and a white bar in its upper half (so up and down show), transparent outside.</summary>
+    public static Texture2D Badge()
+    {
+        const int n = 96;
+        var t = new Texture2D(n, n, "Badge");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - n / 2 + 0.5f, dy = y - n / 2 + 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
+                Vector4 c = r > 46 ? Vector4.Zero : r > 40 ? new Vector4(1f, 1f, 1f, 1f) : new Vector4(0.2f, 0.6f, 0.35f, 1f);
+                if (r <= 40 && dy > 8 && dy < 20 && MathF.Abs(dx) < 24) c = Vector4.One;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
 }
 
 /// <summary>Sounds made by code for the showcase.</summary>

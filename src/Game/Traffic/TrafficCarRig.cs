@@ -13,7 +13,7 @@ public sealed class TrafficCarSpec
     public float wheelRadius = 0.34f;
     public float mass = 1200f;
 
-    public float maxTorque = 700f;
+    public float maxTorque = 500f;
     public float brakeValue = 1500f;
     public float topSpeed = 14f;
     public float steerValue = 30f;

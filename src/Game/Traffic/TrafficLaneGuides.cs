@@ -14,6 +14,14 @@ public static class TrafficLaneGuides
     /// volume (and gets its next point there) before it counts as arrived.</summary>
     public const float EndInsideJunction = 1f;
 
+    /// <summary>Traffic drives this far left of the lane's centre line, toward the middle of the road, so that it
+    /// clears the cars parked and the road works set up at the kerb.</summary>
+    public const float DrivingLineShift = 1.0f;
+
+    /// <summary>Where on the lane traffic keeps to: the lane's point <paramref name="along"/> units from its start.</summary>
+    public static Vector3 DrivingLine(CityLane lane, float along) =>
+        lane.Start + lane.Forward * along - lane.Direction.RightSide() * DrivingLineShift;
+
     public sealed record Guides(GameObject Root, GameObject[] LaneEnds, GameObject[] Volumes);
 
     public static Guides Build(CityLayout city, Transform parent)
@@ -29,16 +37,17 @@ public static class TrafficLaneGuides
             var lane = lanes[i];
             var volume = new GameObject($"LaneGuide{i}") { layer = TrafficRules.JunctionLayer };
             volume.transform.SetParent(root.transform, false);
-            volume.transform.SetPositionAndRotation(lane.Start + lane.Forward * (along + 1f), VectorMath.Euler(0f, lane.Direction.Yaw(), 0f));
+            volume.transform.SetPositionAndRotation(lane.Start + lane.Forward * (along + 1f) - lane.Direction.RightSide() * (DrivingLineShift * 0.5f),
+                VectorMath.Euler(0f, lane.Direction.Yaw(), 0f));
             volume.AddComponent<TrafficLaneGuide>();
             var box = volume.AddComponent<BoxCollider>();
             box.isTrigger = true;
-            box.size = new Vector3(city.Options.LaneOffset * 1.4f, 4f, 3f);
-            box.center = new Vector3(0f, 2f, 0f);
+            box.size = new Vector3(city.Options.LaneOffset * 1.4f + DrivingLineShift, CityKit.TrafficVolumeHeight, 3f);
+            box.center = new Vector3(0f, CityKit.TrafficVolumeTop - CityKit.TrafficVolumeHeight * 0.5f, 0f);
 
             var end = new GameObject("LaneEnd") { layer = TrafficRules.JunctionLayer };
             end.transform.SetParent(volume.transform, false);
-            end.transform.position = lane.End + lane.Forward * EndInsideJunction;
+            end.transform.position = DrivingLine(lane, lane.Length + EndInsideJunction);
             var back = new GameObject("LaneBack") { layer = TrafficRules.JunctionLayer };
             back.transform.SetParent(volume.transform, false);
             back.transform.position = lane.Start - lane.Forward * city.RoadHalfWidth;

@@ -18,7 +18,7 @@ public static class TrafficSlots
             float length = lane.Length;
             for (float s = junctionClearance; s <= length - 8f; s += spacing)
             {
-                var p = lane.Start + lane.Forward * s;
+                var p = TrafficLaneGuides.DrivingLine(lane, s);
                 if (NearObstacle(city, p)) continue;
                 slots.Add(new TrafficSlot(p, lane.Direction.Yaw(), lane.Index));
             }

@@ -74,6 +74,21 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_static_collider_moved_by_a_script_is_found_where_it_went()
+    {
+        using var ctx = new EngineContext();
+        Walls(ctx);
+        var wall = GameObject.Find("obstacle")!;
+        wall.transform.position = new Vector3(0, 0, 8);
+        ctx.RunFrames(2);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, 1 << 9));
+        Assert.Equal(7.5f, hit.distance, 3);
+        World.Destroy(wall);
+        ctx.RunFrames(1);
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, 1 << 9));
+    }
+
+    [Fact]
     public void RaycastAll_reports_every_collider_nearest_first()
     {
         using var ctx = new EngineContext();

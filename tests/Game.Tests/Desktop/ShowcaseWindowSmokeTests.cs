@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace NineCalls.Game.Tests.Desktop;
+
+/// <summary>Starts the real program in a window on a virtual X screen, in the showcase scene, and looks at what it drew.</summary>
+public class ShowcaseWindowSmokeTests
+{
+    const int Width = 1280, Height = 720;
+
+    [SkippableFact]
+    public void The_showcase_draws_a_full_window_frame_with_many_colours()
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed (.ci/run installs it): no virtual X screen to open a window on");
+        string program = Path.Combine(AppContext.BaseDirectory, "NineCalls.dll");
+        Assert.True(File.Exists(program), program);
+
+        string dir = Path.Combine(Path.GetTempPath(), "ninecalls-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "showcase.png");
+        try
+        {
+            var psi = new ProcessStartInfo(xvfb!)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", program,
+                         "--scene", "Showcase", "--frames", "120", "--screenshot", shot, "--window", $"{Width}x{Height}",
+                         "--data-dir", Path.Combine(dir, "data"), "--no-ads" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            bool exited = p.WaitForExit(120_000);
+            if (!exited) { p.Kill(entireProcessTree: true); Assert.Fail("the program did not quit after 120 frames"); }
+            string err = stderr.Result;
+            Skip.If(p.ExitCode != 0 && (err.Contains("xvfb-run: error") || err.Contains("Xvfb failed") || err.Contains("cannot open display")),
+                "no X server could be started: " + FirstLine(err));
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{stdout.Result}");
+
+            Assert.True(File.Exists(shot), "no screenshot was written");
+            var (w, h) = PngSize(shot);
+            Assert.Equal((Width, Height), (w, h));
+            int colours = DistinctColours(shot);
+            Assert.True(colours > 500, $"only {colours} distinct colours: the frame looks blank");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static string FirstLine(string s) => s.Split('\n').FirstOrDefault(l => l.Trim().Length > 0) ?? "";
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var f = Path.Combine(d, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Width and height from the PNG header.</summary>
+    static (int, int) PngSize(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        Assert.True(b.Length > 24 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G', "not a PNG file");
+        int W(int o) => b[o] << 24 | b[o + 1] << 16 | b[o + 2] << 8 | b[o + 3];
+        return (W(16), W(20));
+    }
+
+    static unsafe int DistinctColours(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            var colours = Raylib.LoadImageColors(img);
+            var set = new HashSet<int>();
+            int n = img.Width * img.Height;
+            for (int i = 0; i < n; i++) { var c = colours[i]; set.Add(c.R << 16 | c.G << 8 | c.B); }
+            Raylib.UnloadImageColors(colours);
+            return set.Count;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+}
