@@ -86,6 +86,17 @@ public sealed class TrafficBenchmark : IBenchmark
         using var ctx = new EngineContext(new EngineOptions { Seed = 5 });
         SceneCatalog.RegisterAll(ctx.Scenes);
         TrafficSpawner.CityDensity = cars;
+        var tune = Environment.GetEnvironmentVariable("TRAFFIC_TUNE");
+        if (!string.IsNullOrEmpty(tune))
+        {
+            var spec = new TrafficCarSpec();
+            foreach (var kv in tune.Split(','))
+            {
+                var parts = kv.Split('=');
+                typeof(TrafficCarSpec).GetField(parts[0])!.SetValue(spec, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            }
+            TrafficSpawner.CitySpec = spec;
+        }
         var wall = Stopwatch.StartNew();
         ctx.Scenes.LoadScene("City");
         ctx.RunFrame(EngineContext.HeadlessFrame);
@@ -99,6 +110,12 @@ public sealed class TrafficBenchmark : IBenchmark
         for (int t = 0; t < seconds; t++)
         {
             if (!debug) { ctx.RunSeconds(1f); continue; }
+            if (t % 10 == 0)
+            {
+                float sum = 0; int slow = 0;
+                foreach (var car in spawner.Cars) { float v = car.GetComponent<Rigidbody>()!.velocity.Length(); sum += v; if (v < 1f) slow++; }
+                Console.WriteLine($"t={t} meanSpeed={sum / spawner.Cars.Count:F1} below1={slow} offroadSoFar={offRoad.Count}");
+            }
             for (int q = 0; q < 4; q++)
             {
                 ctx.RunSeconds(0.25f);
@@ -118,9 +135,10 @@ public sealed class TrafficBenchmark : IBenchmark
             {
                 if (layout.IsOnRoad(car.transform.position) || !offRoad.Add(car)) continue;
                 var chooser = car.GetComponent<new_AI_robber>()!;
-                Console.WriteLine($"offroad t={t} {car.name} at {car.transform.position} fwd={car.transform.forward} state={car.State} v={car.CurrentSpeed} " +
+                bool reversed = trail[car].Any(line => line.Contains("rev=True"));
+                Console.WriteLine($"offroad reversed={reversed} t={t} {car.name} at {car.transform.position} fwd={car.transform.forward} state={car.State} v={car.CurrentSpeed} " +
                                   $"target={car.move_to_target?.name}@{car.move_to_target?.transform.position} from={chooser.CurrentJunction?.name}@{chooser.CurrentJunction?.transform.position} side={chooser.LastTurnSide}");
-                if (printed++ < 4) foreach (var line in trail[car]) Console.WriteLine("   " + line);
+                if (printed++ < int.Parse(Environment.GetEnvironmentVariable("TRAFFIC_TRAILS") ?? "4")) foreach (var line in trail[car]) Console.WriteLine("   " + line);
             }
         }
         int n = spawner.Cars.Count;

@@ -20,7 +20,8 @@ sealed class TrafficFixture : IDisposable
         Ctx.Time.fixedDeltaTime = Step;
         Ctx.Lifecycle.Build(() =>
         {
-            Car = TrafficCarRig.Build("Car", at ?? new Vector3(0, 20, 0), Quaternion.Identity);
+            // the sensor tests place obstacles for this ray geometry
+            Car = TrafficCarRig.Build("Car", at ?? new Vector3(0, 20, 0), Quaternion.Identity, new TrafficCarSpec { sideRayYaw = 18f, sensorLength = 8f });
             Body = Car.GetComponent<Rigidbody>()!;
             Chooser = Car.GetComponent<new_AI_robber>()!;
             if (floating) Body.useGravity = false;

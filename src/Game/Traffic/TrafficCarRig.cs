@@ -13,14 +13,14 @@ public sealed class TrafficCarSpec
     public float wheelRadius = 0.34f;
     public float mass = 1200f;
 
-    public float maxTorque = 500f;
+    public float maxTorque = 600f;
     public float brakeValue = 1500f;
     public float topSpeed = 14f;
     public float steerValue = 30f;
     public float PointRemainingDistance = 3f;
-    public float sensorLength = 8f;
+    public float sensorLength = 7f;
     /// <summary>Yaw of the side rays away from straight ahead, degrees.</summary>
-    public float sideRayYaw = 18f;
+    public float sideRayYaw = 10f;
     /// <summary>Tyre grip multiplier: traffic takes city corners at about 10 units per second.</summary>
     public float grip = 2f;
 

@@ -42,6 +42,10 @@ public sealed class TrafficSpawner : Behaviour
     [ThreadStatic] static int cityDensity;
     public static int CityDensity { get => cityDensity > 0 ? cityDensity : 48; set => cityDensity = value; }
 
+    /// <summary>The car spec the free-drive city's traffic is built with (benchmarks try other tunings through it).</summary>
+    [ThreadStatic] static TrafficCarSpec? citySpec;
+    public static TrafficCarSpec CitySpec { get => citySpec ??= new TrafficCarSpec(); set => citySpec = value; }
+
     /// <summary>Builds the traffic of a city made by the kit: <paramref name="count"/> cars on free lane slots.</summary>
     public static TrafficSpawner Populate(CityKit kit, int count, TrafficCarSpec? spec = null) => Populate(kit.Layout, count, spec);
 
@@ -52,7 +56,7 @@ public sealed class TrafficSpawner : Behaviour
         var spawner = go.AddComponent<TrafficSpawner>();
         spawner.city = city;
         spawner.density = count;
-        if (spec != null) spawner.spec = spec;
+        spawner.spec = spec ?? CitySpec;
         spawner.Place();
         return spawner;
     }
