@@ -24,8 +24,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int drawnObjects { get; private set; }
     public bool hasTrueTypeFont => fonts.HasTrueType;
 
+    /// <summary>Milliseconds the last frame spent preparing and issuing the world, the canvas and the buffer swap.</summary>
+    public double worldMs { get; private set; }
+    public double canvasMs { get; private set; }
+    public double presentMs { get; private set; }
+
     public void Render(EngineContext ctx)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         gpu.BeginFrame();
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -42,8 +48,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         drawCalls = world.drawCalls;
         drawnObjects = objects;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         canvas.Draw(ctx, w, h);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        worldMs = (t1 - t0) * f; canvasMs = (t2 - t1) * f; presentMs = (t3 - t2) * f;
     }
 
     public void Dispose()

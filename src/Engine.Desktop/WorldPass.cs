@@ -21,7 +21,7 @@ internal sealed unsafe class WorldPass : IDisposable
     sealed class ShaderSlot
     {
         public Shader shader;
-        public int lightDir, lightColor, ambient, emissive, unlit, viewPos, fogColor, fogParams;
+        public int lightDir, lightColor, ambient, emissive, unlit, twoSided, viewPos, fogColor, fogParams;
     }
 
     readonly GpuResources gpu;
@@ -48,6 +48,7 @@ internal sealed unsafe class WorldPass : IDisposable
     static ShaderSlot Load(string vs, string fs, bool instanced)
     {
         var sh = Raylib.LoadShaderFromMemory(vs, fs);
+        if (sh.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The lit shader did not compile (see the warnings above).");
         if (instanced)
         {
             sh.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(sh, "mvp");
@@ -62,6 +63,7 @@ internal sealed unsafe class WorldPass : IDisposable
             ambient = Raylib.GetShaderLocation(sh, "ambient"),
             emissive = Raylib.GetShaderLocation(sh, "emissive"),
             unlit = Raylib.GetShaderLocation(sh, "unlit"),
+            twoSided = Raylib.GetShaderLocation(sh, "twoSided"),
             viewPos = Raylib.GetShaderLocation(sh, "viewPos"),
             fogColor = Raylib.GetShaderLocation(sh, "fogColor"),
             fogParams = Raylib.GetShaderLocation(sh, "fogParams"),
@@ -184,6 +186,7 @@ internal sealed unsafe class WorldPass : IDisposable
         boundMaterial = m; boundShader = s;
         Raylib.SetShaderValue(s.shader, s.emissive, m.emissive, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s.shader, s.unlit, m.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s.shader, s.twoSided, m.doubleSided ? 1f : 0f, ShaderUniformDataType.Float);
         if (m.doubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
     }
 

@@ -105,8 +105,17 @@ public sealed class EngineContext : IDisposable
             Lifecycle.RunPendingStarts();
 
             // 4. physics steps, as many as scaled time allows
+            // A frame catches up at most a third of a second of scaled time; beyond that the physics clock lets the
+            // backlog go, so a step made tiny together with the time scale (pause) cannot run a thousand steps at once.
+            int maxSteps = Math.Max(1, (int)Math.Ceiling(TimeState.MaxFrameDelta * Time.timeScale / Time.fixedDeltaTime - 1e-6));
+            int steps = 0;
             while (Time.fixedTimeAsDouble + Time.fixedDeltaTime <= Time.timeAsDouble + 1e-9)
             {
+                if (steps++ == maxSteps)
+                {
+                    Time.fixedTimeAsDouble = Time.timeAsDouble;
+                    break;
+                }
                 Time.inFixedTimeStep = true;
                 Time.fixedTimeAsDouble += Time.fixedDeltaTime;
                 Time.physicsStepCount++;

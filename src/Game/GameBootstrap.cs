@@ -6,10 +6,12 @@ namespace NineCalls.Game;
 /// <summary>Start-up wiring of the game, run once before the first scene is loaded.</summary>
 public static class GameBootstrap
 {
-    static GameLaunchOptions options = new();
+    static readonly GameLaunchOptions defaults = new();
+    // per thread, like the engine itself: tests run one engine per thread, each with its own launch
+    [ThreadStatic] static GameLaunchOptions? options;
 
     /// <summary>The options of this launch (defaults in tests that never install).</summary>
-    public static GameLaunchOptions Options => options;
+    public static GameLaunchOptions Options => options ?? defaults;
 
     public static void Install(EngineContext ctx, GameLaunchOptions launch)
     {

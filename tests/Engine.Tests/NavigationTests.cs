@@ -140,3 +140,21 @@ public class NavigationTests
         Assert.True(Vector3.Dot(agent.transform.forward, Vector3.UnitX) > 0.99f);
     }
 }
+
+public class NavMeshQueryTests
+{
+    [Theory]
+    [InlineData(19f, 10f, 3f, true, 17.5f)]   // inside the wall, 1.5 m from its west face: moved out
+    [InlineData(20f, 10f, 1f, false, 0f)]     // the middle of the wall: too far for the search
+    [InlineData(5f, 5f, 0.1f, true, 5f)]      // already walkable: unchanged
+    public void SamplePosition_finds_the_nearest_walkable_point(float x, float z, float maxDistance, bool found, float expectedX)
+    {
+        using var ctx = new EngineContext();
+        ctx.Lifecycle.Build(() =>
+            new GameObject("walkable").AddComponent<NavMeshArea>()
+                .Configure(0f, 0f, 40f, 40f, 1f).AddWalkableRect(0f, 0f, 40f, 40f).AddObstacleRect(18f, 0f, 22f, 32f));
+        Assert.Equal(found, NavMesh.SamplePosition(new System.Numerics.Vector3(x, 0f, z), out var hit, maxDistance));
+        Assert.Equal(found, hit.hit);
+        if (found) Assert.Equal(expectedX, hit.position.X, 1);
+    }
+}

@@ -31,6 +31,7 @@ public abstract class Component
         if (hooks != HookMask.None) _gameObject!.context.Lifecycle.OnLiveChanged(this, now);
     }
     internal bool startQueued;
+    internal bool destroyQueued;
     internal int runningRoutines;
     internal HookMask hooks;
 
@@ -42,6 +43,7 @@ public abstract class Component
         c.live = false;
         c.lifeState = LifeState.Created;
         c.startQueued = false;
+        c.destroyQueued = false;
         c.runningRoutines = 0;
         return c;
     }

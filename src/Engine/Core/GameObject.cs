@@ -25,6 +25,7 @@ public sealed class GameObject
     internal EngineContext context { get; }
     internal long creationOrder;
     internal bool persistent;
+    internal bool destroyQueued;
     public bool destroyed { get; internal set; }
 
     /// <summary>Layer number 0–31.</summary>

@@ -158,28 +158,55 @@ public sealed class Lifecycle
     {
         if (obj.destroyed) return;
         if (delay > 0f) { delayedDestroys.Add((obj, ctx.Time.timeAsDouble + delay)); return; }
-        if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
+        QueueDestroy(obj);
+    }
+
+    void QueueDestroy(GameObject obj)
+    {
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyQueue.Add(obj);
     }
 
     public void Destroy(Component c)
     {
-        if (c.lifeState == LifeState.Destroyed) return;
-        if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
+        if (c.lifeState == LifeState.Destroyed || c.destroyQueued) return;
+        c.destroyQueued = true;
+        componentDestroyQueue.Add(c);
     }
 
     /// <summary>Destroys at once (scene unloads and tests).</summary>
     public void DestroyImmediate(GameObject obj)
     {
         if (obj.destroyed) return;
-        // children first, deepest first
+        DestroyNow(obj, detach: true);
+        RemoveDestroyedObjects();
+    }
+
+    /// <summary>Destroys the object and its tree, children first, deepest first. Only the top object leaves its
+    /// (living) parent; the tree below goes as a whole, so a root with many children is not emptied one by one.</summary>
+    void DestroyNow(GameObject obj, bool detach)
+    {
+        if (obj.destroyed) return;
         var children = obj.transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyImmediate(children[i].gameObject);
+        for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].gameObject, detach: false);
         bool wasActive = obj.activeInHierarchy;
         foreach (var c in obj.components) DestroyComponentNow(c, wasActive);
         obj.destroyed = true;
         obj.RefreshActiveSilently();
-        obj.transform.SetParent(null, false);
-        objects.Remove(obj);
+        obj.transform.ForgetChildren();
+        if (detach) obj.transform.SetParent(null, false);
+        else obj.transform.ForgetParent();
+        objectsToRemove = true;
+    }
+
+    bool objectsToRemove;
+
+    void RemoveDestroyedObjects()
+    {
+        if (!objectsToRemove) return;
+        objects.RemoveAll(static o => o.destroyed);
+        objectsToRemove = false;
     }
 
     void DestroyComponentNow(Component c, bool objectWasActive)
@@ -206,13 +233,14 @@ public sealed class Lifecycle
             {
                 var o = delayedDestroys[i].obj;
                 delayedDestroys.RemoveAt(i);
-                if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+                QueueDestroy(o);
             }
         }
         while (componentDestroyQueue.Count > 0)
         {
             var c = componentDestroyQueue[^1];
             componentDestroyQueue.RemoveAt(componentDestroyQueue.Count - 1);
+            c.destroyQueued = false;
             if (c.lifeState == LifeState.Destroyed) continue;
             DestroyComponentNow(c, c.gameObject.activeInHierarchy);
             c.gameObject.components.Remove(c);
@@ -221,19 +249,23 @@ public sealed class Lifecycle
         {
             var o = destroyQueue[^1];
             destroyQueue.RemoveAt(destroyQueue.Count - 1);
-            DestroyImmediate(o);
+            o.destroyQueued = false;
+            DestroyNow(o, detach: true);
         }
+        RemoveDestroyedObjects();
         updates.Compact(); fixedUpdates.Compact(); lateUpdates.Compact(); guis.Compact();
     }
 
     /// <summary>Destroys every object not kept across loads (a scene switch).</summary>
     internal void UnloadScene()
     {
-        delayedDestroys.RemoveAll(d => !d.obj.persistent);
+        delayedDestroys.RemoveAll(static d => !d.obj.persistent);
+        foreach (var o in destroyQueue) o.destroyQueued = false;
         destroyQueue.Clear();
         var roots = new List<GameObject>();
-        foreach (var o in objects) if (o.transform.parent == null && !o.persistent) roots.Add(o);
-        for (int i = roots.Count - 1; i >= 0; i--) DestroyImmediate(roots[i]);
+        foreach (var o in objects) if (!o.destroyed && o.transform.parent == null && !o.persistent) roots.Add(o);
+        for (int i = roots.Count - 1; i >= 0; i--) DestroyNow(roots[i], detach: true);
+        RemoveDestroyedObjects();
         pendingStarts.RemoveAll(c => c.lifeState == LifeState.Destroyed);
         updates.Compact(); fixedUpdates.Compact(); lateUpdates.Compact(); guis.Compact();
     }

@@ -143,6 +143,10 @@ public sealed class Transform
         gameObject.OnParentChanged();
     }
 
+    // a destroyed tree is dropped whole: its members forget each other without re-parenting one by one
+    internal void ForgetChildren() => children.Clear();
+    internal void ForgetParent() => parent = null;
+
     /// <summary>Detaches from the parent, keeping the world pose.</summary>
     public void DetachFromParent() => SetParent(null, true);
 

@@ -51,6 +51,9 @@ public sealed partial class PhysicsSystem
         wheelPre = WheelPreFilter;
     }
 
+    /// <summary>Sliding friction of every surface: the usual game default (Jitter's own is a slippery 0.2).</summary>
+    public const float DefaultFriction = 0.6f;
+
     /// <summary>Gravity of the world, units per second squared.</summary>
     public Vector3 gravity
     {
@@ -198,6 +201,7 @@ public sealed partial class PhysicsSystem
         var body = world.CreateRigidBody();
         body.Tag = c;
         body.MotionType = MotionType.Static;
+        body.Friction = DefaultFriction;
         var shape = new ColliderShape(baseShape, PhysicsMath.ToJitter(t.lossyScale * c.center), PhysicsMath.ToMatrix(c.ShapeRotation), c);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Position = PhysicsMath.ToJitter(t.position);
@@ -288,6 +292,7 @@ public sealed partial class PhysicsSystem
             var b = world.CreateRigidBody();
             b.Tag = rb;
             b.Damping = (0f, 0f); // our own drag replaces Jitter's per-step damping
+            b.Friction = DefaultFriction;
             b.BeginCollide += beginCollide;
             b.EndCollide += endCollide;
             rb.body = b;
@@ -696,8 +701,10 @@ public sealed partial class PhysicsSystem
         if (rb.isKinematic) return;
         var body = rb.body!;
         if (!body.IsActive) return;
-        if (rb.drag > 0f) body.Velocity *= 1f / (1f + rb.drag * dt);
-        if (rb.angularDrag > 0f) body.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
+        // through the raw data: Jitter's setters would count this as waking the body, and it would never sleep
+        ref var d = ref body.Data;
+        if (rb.drag > 0f) d.Velocity *= 1f / (1f + rb.drag * dt);
+        if (rb.angularDrag > 0f) d.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
     }
 
     void WriteBack(Rigidbody rb)

@@ -21,6 +21,8 @@ public sealed class CarRig
 public static class CarFactory
 {
     public const float Mass = 1200f;
+    /// <summary>Cars are obstacles traffic slows down for (its rays brake for this layer).</summary>
+    public const int CarLayer = 11;
     public const float SuspensionDistance = 0.22f;
 
 
@@ -63,6 +65,7 @@ public static class CarFactory
         rig.LeftIndicator.SetActive(false);
         rig.RightIndicator = Lamp(root, "RightIndicator", CarMeshes.Indicators(left: false));
         rig.RightIndicator.SetActive(false);
+        SetLayer(root.transform, CarLayer);
         return rig;
     }
 
@@ -84,6 +87,12 @@ public static class CarFactory
         visual.AddComponent<MeshRenderer>().material = WheelMaterial;
         mesh = visual.transform;
         return w;
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     static GameObject Lamp(GameObject root, string name, Mesh mesh)

@@ -45,9 +45,11 @@ public sealed partial class CityKit
         var kit = new CityKit(layout, root);
         root.AddComponent(new CityMap { kit = kit });
         var materials = new CityMaterials();
-        kit.BuildGround(materials);
+        // drawn in the order made: near occluders first (windows, walls, props), the ground last, so that the
+        // depth test throws away hidden ground before it is shaded (the software renderer pays per pixel)
         kit.BuildBuildings(materials);
         kit.BuildProps(materials);
+        kit.BuildGround(materials);
         kit.BuildJunctionVolumes();
         kit.BuildSpawnAndSpotMarkers();
         kit.BuildWalkableArea();

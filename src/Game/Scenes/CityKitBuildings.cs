@@ -47,14 +47,23 @@ public sealed partial class CityKit
             WriteBuilding(walls[chunk], lights[chunk], lot);
         }
         if (walls == null || lights == null) return;
-        foreach (var set in walls) set.Emit(holder.transform, m.Lit);
         foreach (var set in lights) set.Emit(holder.transform, m.Glow);
+        foreach (var set in walls) set.Emit(holder.transform, m.Lit);
     }
 
     void WriteBuilding(MergedMeshSet walls, MergedMeshSet lights, CityLot lot)
     {
         var f = lot.Footprint;
         float baseY = SidewalkTop, top = baseY + lot.Height;
+        // the pattern of lit windows comes from the lot's own seed, so it is the same every time the city is built
+        var random = new RandomSource((ulong)lot.WindowSeed + 1);
+        int floors = Math.Max(1, (int)((lot.Height - 1f) / FloorHeight));
+        var warm = lot.IsLandmark && lot.Height > 60f ? CityMaterials.WindowCool : CityMaterials.WindowWarm;
+        WriteFacadeWindows(walls, lights, random, new Vector3(f.MinX, baseY, f.MinZ), -Vector3.UnitZ, f.Width, floors, lot.LitShare, warm);
+        WriteFacadeWindows(walls, lights, random, new Vector3(f.MaxX, baseY, f.MaxZ), Vector3.UnitZ, f.Width, floors, lot.LitShare, warm);
+        WriteFacadeWindows(walls, lights, random, new Vector3(f.MinX, baseY, f.MaxZ), -Vector3.UnitX, f.Depth, floors, lot.LitShare, warm);
+        WriteFacadeWindows(walls, lights, random, new Vector3(f.MaxX, baseY, f.MinZ), Vector3.UnitX, f.Depth, floors, lot.LitShare, warm);
+
         var roof = (lot.Color * 0.62f) with { W = 1 };
         var b = walls.Next(1024);
         MeshFactory.Block(b, new Vector3(f.MinX, baseY, f.MinZ), new Vector3(f.MaxX, top, f.MaxZ), lot.Color, roof);
@@ -68,15 +77,6 @@ public sealed partial class CityKit
             float w = f.Width * 0.3f, d = f.Depth * 0.3f;
             MeshFactory.Block(b, new Vector3(c.X - w / 2, top, c.Z - d / 2), new Vector3(c.X + w / 2, top + 3f, c.Z + d / 2), band, roof);
         }
-
-        // the pattern of lit windows comes from the lot's own seed, so it is the same every time the city is built
-        var random = new RandomSource((ulong)lot.WindowSeed + 1);
-        int floors = Math.Max(1, (int)((lot.Height - 1f) / FloorHeight));
-        var warm = lot.IsLandmark && lot.Height > 60f ? CityMaterials.WindowCool : CityMaterials.WindowWarm;
-        WriteFacadeWindows(walls, lights, random, new Vector3(f.MinX, baseY, f.MinZ), -Vector3.UnitZ, f.Width, floors, lot.LitShare, warm);
-        WriteFacadeWindows(walls, lights, random, new Vector3(f.MaxX, baseY, f.MaxZ), Vector3.UnitZ, f.Width, floors, lot.LitShare, warm);
-        WriteFacadeWindows(walls, lights, random, new Vector3(f.MinX, baseY, f.MaxZ), -Vector3.UnitX, f.Depth, floors, lot.LitShare, warm);
-        WriteFacadeWindows(walls, lights, random, new Vector3(f.MaxX, baseY, f.MinZ), Vector3.UnitX, f.Depth, floors, lot.LitShare, warm);
 
         if (lot.Landmark == "Tower") WriteBeacon(walls, lights, lot);
         if (lot.Landmark == "Hospital") WriteCrosses(lights, lot);

@@ -34,9 +34,6 @@ public sealed partial class CityKit
         var surface = new MergedMeshSet("Ground Surface");
         var paint = new MergedMeshSet("Road Markings");
 
-        float far = 400f;
-        MeshFactory.Ground(surface.Next(), b.MinX - far, b.MinZ - far, b.MaxX + far, b.MaxZ + far, -0.02f, CityMaterials.FarGround);
-        MeshFactory.Ground(surface.Next(), b.MinX, b.MinZ, b.MaxX, b.MaxZ, 0f, CityMaterials.Grass);
 
         float half = Layout.RoadHalfWidth;
         foreach (var road in Layout.Roads)
@@ -57,7 +54,6 @@ public sealed partial class CityKit
         foreach (var block in Layout.Blocks)
         {
             var k = block.Kerb;
-            MeshFactory.Block(surface.Next(), new Vector3(k.MinX, 0, k.MinZ), new Vector3(k.MaxX, SidewalkTop, k.MaxZ), CityMaterials.Kerb, CityMaterials.Sidewalk);
             var inner = block.Inner;
             var top = block.Kind switch
             {
@@ -67,10 +63,16 @@ public sealed partial class CityKit
             };
             MeshFactory.Ground(surface.Next(), inner.MinX, inner.MinZ, inner.MaxX, inner.MaxZ, SidewalkTop + 0.005f, top);
             if (block.Kind == CityBlockKind.Park) AddParkPaths(surface, block);
+            MeshFactory.Block(surface.Next(), new Vector3(k.MinX, 0, k.MinZ), new Vector3(k.MaxX, SidewalkTop, k.MaxZ), CityMaterials.Kerb, CityMaterials.Sidewalk);
         }
 
-        surface.Emit(holder.transform, m.Lit);
+        // the open ground goes in last, under everything else, so the depth test skips most of it
+        float far = 400f;
+        MeshFactory.Ground(surface.Next(), b.MinX, b.MinZ, b.MaxX, b.MaxZ, 0f, CityMaterials.Grass);
+        MeshFactory.Ground(surface.Next(), b.MinX - far, b.MinZ - far, b.MaxX + far, b.MaxZ + far, -0.02f, CityMaterials.FarGround);
+
         paint.Emit(holder.transform, m.Paint);
+        surface.Emit(holder.transform, m.Lit);
     }
 
     /// <summary>A dashed centre line and a solid edge line on each side.</summary>

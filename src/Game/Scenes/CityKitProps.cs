@@ -20,8 +20,8 @@ public sealed partial class CityKit
             WriteProp(lit[chunk].Next(2048), glow[chunk].Next(256), prop, Matrix4x4.Identity);
         }
         if (lit == null || glow == null) return;
-        foreach (var set in lit) set.Emit(holder.transform, m.Lit);
         foreach (var set in glow) set.Emit(holder.transform, m.Glow);
+        foreach (var set in lit) set.Emit(holder.transform, m.Lit);
     }
 
     /// <summary>The prop's collider object: its tag and layer are what traffic rays and the player's car react to.</summary>
