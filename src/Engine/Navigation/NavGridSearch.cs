@@ -94,9 +94,9 @@ internal sealed class NavGridSearch
             int cur = Pop();
             if (cur == goal) return cur;
             closedStamp[cur] = stamp;
-            float hCur = Heuristic(cur, gx, gz);
+            int cz = cur / w, cx = cur - cz * w;
+            float hCur = f[cur] - g[cur];
             if (hCur < bestH) { bestH = hCur; best = cur; }
-            int cx = cur % w, cz = cur / w;
             for (int dz = -1; dz <= 1; dz++)
             {
                 int nz = cz + dz;
@@ -120,7 +120,7 @@ internal sealed class NavGridSearch
                         if (ng >= g[ni]) continue;
                         g[ni] = ng;
                         parent[ni] = cur;
-                        f[ni] = ng + Heuristic(ni, gx, gz);
+                        f[ni] = ng + Heuristic(nx, nz, gx, gz);
                         SiftUp(heapPos[ni]);
                     }
                     else
@@ -128,7 +128,7 @@ internal sealed class NavGridSearch
                         seenStamp[ni] = stamp;
                         g[ni] = ng;
                         parent[ni] = cur;
-                        f[ni] = ng + Heuristic(ni, gx, gz);
+                        f[ni] = ng + Heuristic(nx, nz, gx, gz);
                         Push(ni);
                     }
                 }
@@ -137,9 +137,11 @@ internal sealed class NavGridSearch
         return best;
     }
 
-    float Heuristic(int i, int gx, int gz)
+    float Heuristic(int i, int gx, int gz) => Heuristic(i % w, i / w, gx, gz);
+
+    static float Heuristic(int x, int z, int gx, int gz)
     {
-        int dx = Math.Abs(i % w - gx), dz = Math.Abs(i / w - gz);
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         // octile distance, nudged up a hair so ties favour cells nearer the goal
         return (hi - lo + lo * Diagonal) * 1.0001f;
