@@ -166,8 +166,8 @@ internal sealed class NavGridSearch
             // furthest turn (or the end) visible from the anchor
             int j = k;
             int lastVisible = -1;
-            while (j < t && area.IsClearLine(anchor, CenterOf(turns[j], from.Y))) { lastVisible = j; j++; }
-            if (j == t && area.IsClearLine(anchor, end)) break;
+            while (j < t && ClearWithMargin(anchor, CenterOf(turns[j], from.Y))) { lastVisible = j; j++; }
+            if (j == t && ClearWithMargin(anchor, end)) break;
             int pick = lastVisible >= 0 ? lastVisible : k;
             var corner = CenterOf(turns[pick], from.Y);
             Append(ref corners, ref count, corner);
@@ -175,6 +175,19 @@ internal sealed class NavGridSearch
             k = pick + 1;
         }
         Append(ref corners, ref count, end);
+    }
+
+    /// <summary>A shortcut is taken only when a walker's width fits along it: the centre line and two lines a margin
+    /// to either side must all stay on walkable cells (so pulled-taut paths do not shave building corners).</summary>
+    bool ClearWithMargin(Vector3 a, Vector3 b)
+    {
+        if (!area.IsClearLine(a, b)) return false;
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        float len = d.Length();
+        if (len < 1e-4f) return true;
+        float margin = MathF.Min(0.3f, area.cellSize * 0.45f);
+        var n = new Vector3(-d.Y / len * margin, 0f, d.X / len * margin);
+        return area.IsClearLine(a + n, b + n) && area.IsClearLine(a - n, b - n);
     }
 
     Vector3 CenterOf(int cell, float y) => area.CellCenter(cell % w, cell / w, y);
