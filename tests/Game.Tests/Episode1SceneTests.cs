@@ -119,3 +119,47 @@ public class Episode1SceneTests
         Assert.NotNull(AdsManager.instance);
     }
 }
+
+/// <summary>The program itself, as a player would start it, headless, with a report.</summary>
+public class Episode1ProgramTests
+{
+    static System.Text.Json.JsonElement RunProgram(params string[] args)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ninecalls-ep1-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string report = Path.Combine(dir, "r.json");
+            int code = NineCalls.Program.Main(args.Concat(new[] { "--headless", "--data-dir", dir, "--report", report }).ToArray());
+            Assert.Equal(0, code);
+            return System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void With_the_autopilot_the_episode_ends_complete_and_opens_episode_2()
+    {
+        var r = RunProgram("--scene", "1", "--autopilot", "--frames", "18000");
+        Assert.Equal("complete", r.GetProperty("outcome").GetString());
+        Assert.Equal(2, r.GetProperty("prefs").GetProperty("Episode").GetInt32());
+        Assert.Equal(1, r.GetProperty("prefs").GetProperty("adss_clear").GetInt32());
+        Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
+    }
+
+    [Fact]
+    public void Without_it_the_clock_runs_out_within_200_seconds()
+    {
+        var r = RunProgram("--scene", "1", "--frames", "12000");
+        Assert.Equal(200.0, r.GetProperty("gameSeconds").GetDouble(), 1);
+        Assert.Equal("gameover", r.GetProperty("outcome").GetString());
+        Assert.Equal(1, r.GetProperty("prefs").GetProperty("adss_gameover").GetInt32());
+    }
+
+    [Fact]
+    public void The_free_drive_city_runs_with_the_autopilot_without_an_exception()
+    {
+        var r = RunProgram("--scene", "City", "--autopilot", "--frames", "3600");
+        Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
+    }
+}

@@ -79,7 +79,7 @@ public static class MenuArt
     /// <summary>The game's logo: a phone handset and the title.</summary>
     public static MenuPixels Logo()
     {
-        var p = new MenuPixels(560, 140);
+        var p = new MenuPixels(440, 140);
         PhoneHandset(p, 62, 64, 44, Gold);
         p.Text("NINE", 112, 14, 6, Shadow);
         p.Text("NINE", 108, 10, 6, White);
@@ -160,8 +160,8 @@ public static class MenuArt
     {
         var p = new MenuPixels(CardWidth, CardHeight);
         p.FillRoundRect(0, 0, CardWidth, CardHeight, 26, Rgb(0.02f, 0.02f, 0.05f, 0.62f));
-        Padlock(p, 150, 180, 1.4f, Rgb(0.92f, 0.92f, 0.95f));
-        p.TextCentred("LOCKED", 150, 292, 4, White, Shadow);
+        Padlock(p, 150, 168, 1.0f, Rgb(0.92f, 0.92f, 0.95f));
+        p.TextCentred("LOCKED", 150, 250, 4, White, Shadow);
         p.FillRoundRect(40, 350, 220, 38, 19, Rgb(0.9f, 0.25f, 0.25f));
         p.TextCentred("WATCH TO PLAY", 150, 362, 2, White);
         return p;

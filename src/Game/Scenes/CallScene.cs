@@ -27,7 +27,7 @@ public static class CallScene
     [GameScene(32, "Call")]
     public static void Build()
     {
-        RenderSettings.ambientLight = new Vector4(0.22f, 0.22f, 0.34f, 1f);
+        RenderSettings.ambientLight = new Vector4(0.34f, 0.33f, 0.45f, 1f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Vector4(0.05f, 0.05f, 0.12f, 1f);
         RenderSettings.fogStartDistance = 40f;
@@ -85,23 +85,57 @@ public static class CallScene
         return go;
     }
 
-    /// <summary>Towers with lit windows round the flat, seen through its window.</summary>
+    /// <summary>The night city round the flat: towers with rows of lit windows on the sides that face it, and the
+    /// block the flat sits on. Two merged meshes: walls (lit) and windows (glowing).</summary>
     static void BuildCity()
     {
-        Box("Ground", null, new Vector3(0, -0.05f, 0), new Vector3(400, 0.1f, 400), new Vector4(0.05f, 0.05f, 0.07f, 1));
-        var windowGlow = new Vector4(1f, 0.8f, 0.45f, 1f);
-        for (int i = 0; i < 28; i++)
+        var walls = new MeshBuilder();
+        var windows = new MeshBuilder();
+        MeshFactory.Ground(walls, -200, -200, 200, 200, 0f, new Vector4(0.05f, 0.05f, 0.07f, 1));
+        // the flat's own block, its top at the flat's floor
+        Tower(walls, windows, new Vector3(0, 0, 0), 12f, 10f, 10f, -Vector3.UnitZ, 99);
+        for (int i = 0; i < 30; i++)
         {
-            float angle = i / 28f * MathF.PI * 2f;
-            float dist = 45f + 30f * MenuPixels.Hash(i, 1, 3);
-            float h = 12f + 40f * MenuPixels.Hash(i, 2, 3);
-            var pos = new Vector3(MathF.Sin(angle) * dist, h / 2f, MathF.Cos(angle) * dist);
-            var tower = Box($"Tower{i}", null, pos, new Vector3(10, h, 10), new Vector4(0.09f, 0.09f, 0.14f, 1));
-            // a strip of lit windows on the side facing the flat
-            var toFlat = Vector3.Normalize(-new Vector3(pos.X, 0, pos.Z));
-            tower.transform.rotation = VectorMath.LookRotation(toFlat);
-            Box("Windows", tower.transform, new Vector3(0, 0.1f, 0.51f), new Vector3(0.7f, 0.7f, 0.01f), new Vector4(0.3f, 0.25f, 0.15f, 1), windowGlow * (0.3f + 0.5f * MenuPixels.Hash(i, 4, 3)));
+            float angle = i / 30f * MathF.PI * 2f;
+            float dist = 40f + 35f * MenuPixels.Hash(i, 1, 3);
+            float h = 14f + 46f * MenuPixels.Hash(i, 2, 3);
+            var at = new Vector3(MathF.Sin(angle) * dist, 0f, MathF.Cos(angle) * dist);
+            var toFlat = -at;
+            var face = MathF.Abs(toFlat.X) > MathF.Abs(toFlat.Z) ? new Vector3(MathF.Sign(toFlat.X), 0, 0) : new Vector3(0, 0, MathF.Sign(toFlat.Z));
+            Tower(walls, windows, at, 9f + 5f * MenuPixels.Hash(i, 5, 3), h, 9f, face, i);
         }
+        var city = new GameObject("City");
+        city.AddComponent<MeshFilter>().mesh = walls.ToMesh("CallCityWalls");
+        city.AddComponent<MeshRenderer>().material = new Material(Vector4.One, "CallCity");
+        var lights = new GameObject("CityWindows");
+        lights.AddComponent<MeshFilter>().mesh = windows.ToMesh("CallCityWindows");
+        lights.AddComponent<MeshRenderer>().material = new Material(Vector4.One, "CallCityWindows") { unlit = true };
+    }
+
+    /// <summary>A block standing on <paramref name="foot"/>, with lit windows on the face towards <paramref name="face"/>.</summary>
+    static void Tower(MeshBuilder walls, MeshBuilder windows, Vector3 foot, float width, float height, float depth, Vector3 face, int salt)
+    {
+        var min = foot - new Vector3(width / 2, 0, depth / 2);
+        var max = foot + new Vector3(width / 2, height, depth / 2);
+        float shade = 0.08f + 0.05f * MenuPixels.Hash(salt, 9, 3);
+        MeshFactory.Block(walls, min, max, new Vector4(shade, shade, shade + 0.05f, 1), new Vector4(0.04f, 0.04f, 0.06f, 1));
+        var outward = face;
+        float span = MathF.Abs(face.X) > 0 ? depth : width;
+        // the face's bottom-left corner seen from outside
+        var right = Vector3.Normalize(Vector3.Cross(outward, Vector3.UnitY));
+        var centre = foot + outward * ((MathF.Abs(face.X) > 0 ? width : depth) / 2 + 0.05f);
+        var bottomLeft = centre - right * (span / 2);
+        var warm = new Vector4(1.0f, 0.84f, 0.52f, 1);
+        var cool = new Vector4(0.75f, 0.85f, 1.0f, 1);
+        for (float y = 1.5f; y + 1.4f < height; y += 2.6f)
+            for (float x = 0.8f; x + 1.0f < span; x += 1.8f)
+            {
+                float roll = MenuPixels.Hash((int)(x * 10) + salt * 31, (int)(y * 10), 17);
+                if (roll > 0.45f) continue;
+                var colour = (roll < 0.1f ? cool : warm) * (0.6f + roll);
+                colour.W = 1;
+                MeshFactory.Facade(windows, bottomLeft + right * x + Vector3.UnitY * y, outward, 1.0f, 1.3f, colour);
+            }
     }
 
     /// <summary>The flat: floor, back wall with a window, a sofa, a low table with the phone, a lamp, and Nick.</summary>
@@ -167,14 +201,14 @@ public static class CallScene
         cam.backgroundColor = new Vector4(0.03f, 0.03f, 0.08f, 1f);
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.farClipPlane = 400f;
-        var look = nick + new Vector3(0, 0.7f, 0);
+        // looking a little to Nick's right keeps him clear of the chat window on the right of the screen
+        var look = nick + new Vector3(0.9f, 0.5f, 0);
         Vector3[] path =
         {
-            new(-30f, 3f, -60f),
-            new(-14f, 9f, -34f),
-            new(-3f, 12.5f, -16f),
-            new(1.5f, 12.2f, -7f),
-            new(1.1f, 11.7f, -2.2f),
+            new(-24f, 3f, -38f),
+            new(-12f, 8f, -22f),
+            new(-4f, 11.5f, -10f),
+            new(-1.2f, 11.6f, -3.4f),
         };
         camObject.transform.position = path[0];
         camObject.transform.LookAt(look);
@@ -189,7 +223,7 @@ public static class CallScene
         var glide = camObject.AddComponent<CallCam>();
         glide.currentMount = mounts;
         glide.cameraComp = cam;
-        glide.speedFactor = 0.012f;
+        glide.speedFactor = 0.025f;
         glide.zoomFactor = 25f;
     }
 

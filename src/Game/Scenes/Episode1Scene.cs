@@ -34,8 +34,8 @@ public static class Episode1Scene
 
         var police = Episode1Police.Build(city, TargetSpot);
         var scam = BuildSceneCamera(city.Spot(TargetSpot));
-        var map = Minimap.Create("maap", car.transform);
-        map.corner = new Vector2(0f, 1f);
+        var map = parts.Map;
+        map.corner = new Vector2(0f, 1f);   // top left: the pause button sits top right
         var ui = Episode1Ui.Build(parts.Canvas.transform);
         var sounds = BuildSounds();
 

@@ -110,7 +110,7 @@ internal sealed class Episode1Ui
         h.rectTransform!.Stretch(22f);
         var l = UiFactory.CreateText(box.transform, "Line", line, 24, White, TextAnchor.MiddleCenter);
         l.rectTransform!.Place(new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(580f, 90f));
-        float width = 180f, gap = 20f;
+        float width = 200f, gap = 20f;
         float total = buttons.Length * width + (buttons.Length - 1) * gap;
         for (int i = 0; i < buttons.Length; i++)
         {

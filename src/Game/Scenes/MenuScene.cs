@@ -60,6 +60,10 @@ public static class MenuScene
         keys.blackout = blackout.gameObject;
         keys.loadPanel = load.gameObject;
         keys.focusFrame = frame;
+
+        var painter = menuObject.AddComponent<MenuCardPainter>();
+        painter.EpisodeMenu = episodes;
+        painter.scroll = keys.scroll;
     }
 
     static GameObject BuildMainPage(Transform root, MainMenu_Gangster menu, MenuKeyboard keys)
@@ -67,7 +71,7 @@ public static class MenuScene
         var page = UiFactory.CreateGroup(root, "MainMenuPage");
         var logo = UiFactory.CreateImage(page.transform, "Logo", White, MenuSprites.Logo);
         logo.raycastTarget = false;
-        logo.Place(0.5f, 1f, 0, -40, 672, 168);
+        logo.Place(0.5f, 1f, 0, -40, 616, 196);
 
         var buttons = new List<Button>();
         var play = Button(page.transform, "PlayButton", "PLAY", Gold, Ink, menu.Play, 44);
@@ -182,8 +186,8 @@ public static class MenuScene
     {
         var panel = UiFactory.CreatePanel(root, "AdPanel", new Vector4(0, 0, 0, 0.7f));
         var box = UiFactory.CreatePanel(panel.transform, "Box", new Vector4(0.09f, 0.09f, 0.16f, 0.98f));
-        box.sprite = MenuSprites.ButtonFace;
         box.Place(0.5f, 0.5f, 0, 0, 640, 340);
+        Frame(box.transform, "Border", new System.Numerics.Vector4(1f, 0.78f, 0.2f, 0.7f), 3f);
         var heading = UiFactory.CreateText(box.transform, "Heading", "EPISODE LOCKED", 40, Gold);
         heading.fontStyle = FontStyle.Bold;
         heading.Place(0.5f, 1f, 0, -30, 600, 56);

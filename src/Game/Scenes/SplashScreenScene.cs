@@ -17,7 +17,7 @@ public static class SplashScreenScene
         UiFactory.CreatePanel(canvas.transform, "Background", new Vector4(0.02f, 0.02f, 0.05f, 1f)).raycastTarget = false;
         var logo = UiFactory.CreateImage(canvas.transform, "Logo", White, MenuSprites.Logo);
         logo.raycastTarget = false;
-        logo.Place(0.5f, 0.5f, 0, 30, 784, 196);
+        logo.Place(0.5f, 0.5f, 0, 30, 704, 224);
         var credit = UiFactory.CreateText(canvas.transform, "Credit", "EVERY PICTURE AND SOUND MADE BY CODE", 20, new Vector4(1, 1, 1, 0.55f));
         credit.Place(0.5f, 0f, 0, 60, 900, 30);
 

@@ -17,7 +17,11 @@ public static class TapToContinueScene
         UiFactory.CreateImage(canvas.transform, "Backdrop", White, MenuSprites.Backdrop).raycastTarget = false;
         var logo = UiFactory.CreateImage(canvas.transform, "Logo", White, MenuSprites.Logo);
         logo.raycastTarget = false;
-        logo.Place(0.5f, 0.5f, 0, 90, 784, 196);
+        logo.Place(0.5f, 0.5f, 0, 90, 704, 224);
+        var pill = UiFactory.CreatePanel(canvas.transform, "PromptBack", Glass);
+        pill.sprite = MenuSprites.ButtonFace;
+        pill.raycastTarget = false;
+        pill.Place(0.5f, 0.5f, 0, -150, 420, 76);
         var prompt = UiFactory.CreateText(canvas.transform, "Prompt", "tap to continue", 40, White);
         prompt.Place(0.5f, 0.5f, 0, -150, 900, 60);
         prompt.gameObject.AddComponent<PulseAlpha>();
