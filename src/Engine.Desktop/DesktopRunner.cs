@@ -20,20 +20,33 @@ public sealed class DesktopOptions
     public int TargetFps;
 }
 
+/// <summary>No window could be opened (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
+}
+
 /// <summary>Opens the window and drives the engine's loop with real frame times until the window closes or the game quits.</summary>
 public static class DesktopRunner
 {
     public const string Title = "NineCalls";
 
+    /// <exception cref="WindowUnavailableException">There is no display to open the window on.</exception>
     public static void Run(EngineContext ctx, DesktopOptions options, Action<EngineContext>? afterFrame = null)
     {
+        var why = DisplayProbe.WhyNoWindow();
+        if (why != null)
+        {
+            ctx.Log.Write("window: " + why);
+            throw new WindowUnavailableException(char.ToUpperInvariant(why[0]) + why[1..] + ": run with --headless, or under xvfb-run.");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), Title);
         if (!Raylib.IsWindowReady())
         {
             ctx.Log.Write("window: could not be opened");
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            throw new WindowUnavailableException("The window could not be opened (see the warnings above): run with --headless, or under xvfb-run.");
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(options.TargetFps);

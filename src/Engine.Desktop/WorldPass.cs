@@ -16,6 +16,7 @@ internal sealed unsafe class WorldPass : IDisposable
         public Matrix4x4[] matrices = new Matrix4x4[16];
         public int count;
         public bool queued;
+        public float nearest;
     }
 
     sealed class ShaderSlot
@@ -31,6 +32,8 @@ internal sealed unsafe class WorldPass : IDisposable
     readonly List<Batch> queue = new();
     readonly List<(MeshRenderer r, float dist)> transparent = new();
     readonly Comparison<(MeshRenderer r, float dist)> farFirst = static (a, b) => b.dist.CompareTo(a.dist);
+    // near batches first, so the depth test spares the pixels they cover from being shaded again
+    readonly Comparison<Batch> nearFirst = static (a, b) => a.nearest.CompareTo(b.nearest);
     Engine.Material? boundMaterial;
     ShaderSlot? boundShader;
 
@@ -170,11 +173,14 @@ internal sealed unsafe class WorldPass : IDisposable
                 b = new Batch { mesh = mesh, material = mat };
                 batches[(mesh, mat)] = b;
             }
-            if (!b.queued) { b.queued = true; queue.Add(b); }
+            float near = MathF.Max(0f, Vector3.Distance(camPos, bounds.center) - bounds.extents.Length());
+            if (!b.queued) { b.queued = true; b.nearest = near; queue.Add(b); }
+            else if (near < b.nearest) b.nearest = near;
             if (b.count == b.matrices.Length) Array.Resize(ref b.matrices, b.count * 2);
             b.matrices[b.count++] = Matrix4x4.Transpose(r.localToWorld);
         }
         drawnObjects = drawn;
+        queue.Sort(nearFirst);
     }
 
     void Bind(Engine.Material m, ShaderSlot s)

@@ -84,15 +84,23 @@ public static class Program
         }
         else
         {
-            DesktopRunner.Run(ctx, new DesktopOptions
+            try
             {
-                Width = launch.WindowWidth,
-                Height = launch.WindowHeight,
-                Fullscreen = launch.Fullscreen,
-                ScreenshotPath = launch.Screenshot,
-                MaxFrames = launch.Frames,
-                DataDir = dataDir,
-            }, null);
+                DesktopRunner.Run(ctx, new DesktopOptions
+                {
+                    Width = launch.WindowWidth,
+                    Height = launch.WindowHeight,
+                    Fullscreen = launch.Fullscreen,
+                    ScreenshotPath = launch.Screenshot,
+                    MaxFrames = launch.Frames,
+                    DataDir = dataDir,
+                }, null);
+            }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine("error: " + e.Message);
+                return 1;
+            }
         }
         ctx.Log.Write($"quit after {ctx.Time.frameCount} frames in '{ctx.Scenes.ActiveScene.name}'");
         ctx.Prefs.Flush();

@@ -162,6 +162,12 @@ public class MinimapTests
         Assert.Equal(new Vector4(1f, 1f, 0f, 1f), marker.color);
         Assert.True(marker.gameObject.activeInHierarchy);
 
+        var again = MinimapMarker.Attach(zone!, MinimapIcon.Police);
+        Assert.Same(zone!.GetComponent<MinimapMarker>(), again); // one marker per object, restyled
+        s.ctx.RunFrames(1);
+        Assert.Equal(1, s.map.MarkerCount);
+        Assert.Same(MinimapArt.IconSprites[(int)MinimapIcon.Police], marker.sprite);
+
         zone!.SetActive(false);
         s.ctx.RunFrames(1);
         Assert.Equal(0, s.map.MarkerCount);

@@ -273,8 +273,18 @@ public class ShellMenuTests
     }
 
     [Fact]
+    public void The_cards_are_painted_before_the_episode_page_is_drawn()
+    {
+        using var w = OpenEpisodePage();
+        Assert.True(MenuSprites.AllCardsPainted);
+        Assert.True(Menu.Episodes[2].sprite!.texture.GetPixel(150, 200).W > 0.9f);
+    }
+
+    [Fact]
     public void The_cards_are_painted_with_their_episode_pictures()
     {
+        MenuSprites.PaintAllCards();
+        Assert.True(MenuSprites.AllCardsPainted);
         Assert.Equal(10, MenuSprites.NewCards().Length);
         for (int e = 1; e <= 9; e++)
         {

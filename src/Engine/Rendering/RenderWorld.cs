@@ -11,7 +11,10 @@ public sealed class RenderWorld
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
-    public RenderSettingsData Settings { get; } = new();
+    public RenderSettingsData Settings { get; private set; } = new();
+
+    /// <summary>Each scene starts with the default ambient light and no fog.</summary>
+    internal void OnSceneUnloaded() => Settings = new RenderSettingsData();
 
     /// <summary>Bumped whenever the set of renderers changes (the backend regroups its batches then).</summary>
     public int RendererSetVersion { get; private set; }

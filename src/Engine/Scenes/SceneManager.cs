@@ -125,6 +125,7 @@ public sealed class SceneDirector
         ctx.Routines.Clear();
         ctx.Guard.ResetSites();
         ctx.Physics.OnSceneUnloaded();
+        ctx.GetService<RenderWorld>()?.OnSceneUnloaded(); // ambient and fog belong to a scene
         ActiveScene = new Scene(def.Index, def.Name);
         ctx.Log.Write($"scene loaded: {def.Index} '{def.Name}'");
         ctx.Lifecycle.Build(() =>

@@ -14,6 +14,27 @@ public sealed class MinimapMarker : Behaviour
     /// <summary>Targets pulse so the eye finds them.</summary>
     public bool pulse;
 
+    /// <summary>Gives <paramref name="target"/> a marker (or returns the one it has) with this icon and colour.</summary>
+    public static MinimapMarker Attach(GameObject target, MinimapIcon icon, Vector4 color, bool pulse = false)
+    {
+        var m = target.GetComponent<MinimapMarker>() ?? target.AddComponent<MinimapMarker>();
+        m.icon = icon;
+        m.color = color;
+        m.pulse = pulse;
+        return m;
+    }
+
+    /// <summary>The usual look of each kind: yellow pulsing targets, red cars, blue police, white people, green flags.</summary>
+    public static MinimapMarker Attach(GameObject target, MinimapIcon icon) => icon switch
+    {
+        MinimapIcon.Target => Attach(target, icon, new Vector4(1f, 0.85f, 0.1f, 1f), pulse: true),
+        MinimapIcon.Car => Attach(target, icon, new Vector4(1f, 0.22f, 0.2f, 1f)),
+        MinimapIcon.Police => Attach(target, icon, new Vector4(0.3f, 0.5f, 1f, 1f)),
+        MinimapIcon.Person => Attach(target, icon, new Vector4(1f, 1f, 1f, 1f)),
+        MinimapIcon.Flag => Attach(target, icon, new Vector4(0.3f, 1f, 0.4f, 1f)),
+        _ => Attach(target, icon, new Vector4(1f, 0.55f, 0.1f, 1f)),
+    };
+
     protected override void OnEnable() => MinimapMarkerRegistry.Of(EngineContext.Current).Add(this);
     protected override void OnDisable() => MinimapMarkerRegistry.Of(EngineContext.Current).Remove(this);
 }

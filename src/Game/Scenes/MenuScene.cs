@@ -60,6 +60,10 @@ public static class MenuScene
         keys.blackout = blackout.gameObject;
         keys.loadPanel = load.gameObject;
         keys.focusFrame = frame;
+
+        var painter = menuObject.AddComponent<MenuCardPainter>();
+        painter.EpisodeMenu = episodes;
+        painter.scroll = keys.scroll;
     }
 
     static GameObject BuildMainPage(Transform root, MainMenu_Gangster menu, MenuKeyboard keys)

@@ -95,3 +95,21 @@ public class CameraTests
         Assert.True(culler.Visible(new Bounds(new Vector3(14, 0, 10), new Vector3(10, 10, 10))));
     }
 }
+
+public class RenderSettingsTests
+{
+    [Fact]
+    public void Fog_and_ambient_set_by_one_scene_do_not_leak_into_the_next()
+    {
+        using var ctx = new EngineContext();
+        ctx.Scenes.Register(0, "Foggy", () => { RenderSettings.fog = true; RenderSettings.ambientLight = new System.Numerics.Vector4(1, 0, 0, 1); });
+        ctx.Scenes.Register(1, "Plain", () => { });
+        ctx.Scenes.LoadScene(0);
+        ctx.RunFrames(1);
+        Assert.True(RenderSettings.fog);
+        ctx.Scenes.LoadScene(1);
+        ctx.RunFrames(1);
+        Assert.False(RenderSettings.fog);
+        Assert.Equal(new RenderSettingsData().ambientLight, RenderSettings.ambientLight);
+    }
+}

@@ -37,7 +37,7 @@ public class ShowcaseWindowSmokeTests
             bool exited = p.WaitForExit(120_000);
             if (!exited) { p.Kill(entireProcessTree: true); Assert.Fail("the program did not quit after 120 frames"); }
             string err = stderr.Result;
-            Skip.If(p.ExitCode != 0 && (err.Contains("xvfb-run: error") || err.Contains("Xvfb failed") || err.Contains("cannot open display")),
+            Skip.If(p.ExitCode != 0 && (err.Contains("xvfb-run: error") || err.Contains("Xvfb failed") || err.Contains("or under xvfb-run")),
                 "no X server could be started: " + FirstLine(err));
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{stdout.Result}");
 
