@@ -101,7 +101,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             for (int s = 0; s < sensors.Length; s++)
             {
                 var t = sensors[s];
-                if (Engine.Physics.Raycast(t.position, t.forward, out var hit, SensorLength)) hits += hit.collider.gameObject.layer + 1;
+                if (Engine.Physics.Raycast(t.position, t.forward, out _, SensorLength)) hits++;
             }
         }
     }

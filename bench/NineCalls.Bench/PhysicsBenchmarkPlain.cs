@@ -12,7 +12,7 @@ namespace NineCalls.Bench;
 /// around it: no components, transforms, hooks or triggers.</summary>
 internal sealed class PhysicsBenchmarkPlain
 {
-    readonly JWorld world;
+    internal readonly JWorld world;
     readonly RigidBody[] cars;
     readonly JVector[] wheelSpots = { new(-0.8f, 0.5f, 1.4f), new(0.8f, 0.5f, 1.4f), new(-0.8f, 0.5f, -1.4f), new(0.8f, 0.5f, -1.4f) };
     readonly JVector[] sensorSpots = { new(-0.7f, 0.8f, 2.2f), new(0f, 0.8f, 2.2f), new(0.7f, 0.8f, 2.2f) };

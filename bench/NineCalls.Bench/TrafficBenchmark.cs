@@ -19,8 +19,12 @@ public sealed class TrafficBenchmark : IBenchmark
         bool skipCost = args.Contains("--no-cost");
         if (args.Contains("--profile"))
         {
-            foreach (var mode in new[] { "full", "noai", "nosensors", "noguides", "notriggers" })
-                Console.WriteLine($"profile mode={mode} ms={Measure.F(StepCost(200, out long pb, mode), 3)} bytes={pb}");
+            foreach (var mode in (Environment.GetEnvironmentVariable("TRAFFIC_MODES") ?? "full,noai,noguides,notriggers").Split(','))
+            {
+                double best = double.MaxValue; long pb = 0;
+                for (int r = 0; r < 3; r++) best = Math.Min(best, StepCost(200, out pb, mode));
+                Console.WriteLine($"profile mode={mode} ms={Measure.F(best, 3)} bytes={pb}");
+            }
             return 0;
         }
 
@@ -65,12 +69,32 @@ public sealed class TrafficBenchmark : IBenchmark
         if (mode is "noguides" or "notriggers")
             foreach (var box in World.FindObjectsOfType<BoxCollider>())
                 if (box.isTrigger && (mode == "notriggers" || box.GetComponent<TrafficLaneGuide>() != null)) box.gameObject.SetActive(false);
+        if (mode is "nowiring" or "noyield" or "nochooser")
+            foreach (var car in World.FindObjectsOfType<TrafficAIRealistic_new>())
+            {
+                if (mode == "nowiring") car.GetComponent<TrafficIndicatorWiring>()!.enabled = false;
+                if (mode == "noyield") car.GetComponent<TrafficYield>()!.enabled = false;
+                if (mode == "nochooser") car.GetComponent<new_AI_robber>()!.enabled = false;
+            }
         if (mode is "noai" or "nosensors")
             foreach (var car in World.FindObjectsOfType<TrafficAIRealistic_new>())
             {
                 if (mode == "noai") { car.enabled = false; car.GetComponent<new_AI_robber>()!.enabled = false; car.GetComponent<TrafficIndicatorWiring>()!.enabled = false; }
                 else car.sensorLength = 0.001f;
             }
+        if (Environment.GetEnvironmentVariable("TRAFFIC_RAYALLOC") == "1")
+        {
+            var carsNow = World.FindObjectsOfType<TrafficAIRealistic_new>();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int hits = 0;
+            for (int k = 0; k < 20; k++)
+                foreach (var car in carsNow)
+                    foreach (var o in new[] { car.front_mid }) if (Physics.Raycast(o.position, o.forward, out RaycastHit h, car.sensorLength)) hits++;
+            Console.WriteLine($"rays={20 * carsNow.Length} hits={hits} bytes={GC.GetAllocatedBytesForCurrentThread() - before - 20 * carsNow.Length * 32}");
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < 20; k++) foreach (var car in carsNow) { car.BrakeLights.SetActive(true); car.BrakeLights.SetActive(false); }
+            Console.WriteLine($"lights toggles={40 * carsNow.Length} bytes={GC.GetAllocatedBytesForCurrentThread() - before}");
+        }
         const int steps = 50;
         var sample = Measure.Run(() => { for (int i = 0; i < steps; i++) ctx.RunFrame(0.02f); }, repeats: 11, warmup: 2);
         bytesPerStep = sample.AllocatedBytes / steps;
@@ -83,7 +107,7 @@ public sealed class TrafficBenchmark : IBenchmark
     /// Stuck cars are not put back during this run, so the stuck count is what the driving itself leaves.</summary>
     static CityResult CityRun(int cars, int seconds)
     {
-        using var ctx = new EngineContext(new EngineOptions { Seed = 5 });
+        using var ctx = new EngineContext(new EngineOptions { Seed = (ulong)Measure.IntOption(Environment.GetCommandLineArgs(), "--seed", 5) });
         SceneCatalog.RegisterAll(ctx.Scenes);
         TrafficSpawner.CityDensity = cars;
         var tune = Environment.GetEnvironmentVariable("TRAFFIC_TUNE");

@@ -21,7 +21,7 @@ sealed class TrafficFixture : IDisposable
         Ctx.Lifecycle.Build(() =>
         {
             // the sensor tests place obstacles for this ray geometry
-            Car = TrafficCarRig.Build("Car", at ?? new Vector3(0, 20, 0), Quaternion.Identity, new TrafficCarSpec { sideRayYaw = 18f, sensorLength = 8f });
+            Car = TrafficCarRig.Build("Car", at ?? new Vector3(0, 20, 0), Quaternion.Identity, new TrafficCarSpec { sideRayYaw = 18f, sensorLength = 8f, steerValue = 30f });
             Body = Car.GetComponent<Rigidbody>()!;
             Chooser = Car.GetComponent<new_AI_robber>()!;
             if (floating) Body.useGravity = false;

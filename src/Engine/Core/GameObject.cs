@@ -35,7 +35,9 @@ public sealed class GameObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            context.Physics.OnLayerChanged(this); // physics keeps each shape's layer at hand for its filters
         }
     }
 

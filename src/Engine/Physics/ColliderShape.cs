@@ -18,14 +18,15 @@ internal sealed class ColliderShape : TransformedShape
     {
         this.collider = collider;
         isTrigger = collider.isTrigger;
+        layer = collider.gameObject.layer;
         offset = translation;
         this.rotation = rotation;
         var d = rotation - JMatrix.Identity;
         identity = d.M11 == 0 && d.M12 == 0 && d.M13 == 0 && d.M21 == 0 && d.M22 == 0 && d.M23 == 0 && d.M31 == 0 && d.M32 == 0 && d.M33 == 0;
     }
 
-    /// <summary>The object's layer, read live (scripts may move objects between layers).</summary>
-    public int layer => collider.gameObject.layer;
+    /// <summary>The object's layer, kept here so filters need not chase the object (updated when it changes).</summary>
+    public int layer;
 
     /// <summary>Casts against the inner shape's exact test (boxes and spheres have fast ones) instead of the
     /// general support-map cast a transformed shape falls back to.</summary>

@@ -88,6 +88,14 @@ public sealed partial class PhysicsSystem
         else RemoveStatic(c);
     }
 
+    /// <summary>An object moved to another layer: its shapes' filters follow.</summary>
+    internal void OnLayerChanged(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { shape: { } s } c) s.layer = c.gameObject.layer;
+    }
+
     /// <summary>A collider's size, centre or trigger flag changed.</summary>
     internal void Reshape(Collider c)
     {
@@ -151,13 +159,7 @@ public sealed partial class PhysicsSystem
         int guard = 0;
         while ((pendingBodies.Count > 0 || pendingColliders.Count > 0) && guard++ < 16)
         {
-            for (int i = 0; i < pendingBodies.Count; i++)
-            {
-                var rb = pendingBodies[i];
-                rb.queued = false;
-                RebuildBody(rb);
-            }
-            pendingBodies.Clear();
+            // static colliders first: the world's fixed geometry goes into the tree before the bodies moving over it
             for (int i = 0; i < pendingColliders.Count; i++)
             {
                 var c = pendingColliders[i];
@@ -165,6 +167,13 @@ public sealed partial class PhysicsSystem
                 PlaceCollider(c);
             }
             pendingColliders.Clear();
+            for (int i = 0; i < pendingBodies.Count; i++)
+            {
+                var rb = pendingBodies[i];
+                rb.queued = false;
+                RebuildBody(rb);
+            }
+            pendingBodies.Clear();
         }
     }
 

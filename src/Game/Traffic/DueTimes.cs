@@ -8,8 +8,11 @@ namespace NineCalls.Game.Traffic;
 /// Calls are never cancelled: each due time runs once, in order.</summary>
 internal sealed class DueTimes
 {
-    double[] due = new double[16];
+    double[] due;
     int head, count;
+
+    /// <param name="capacity">Room before the queue first grows: one call per 0.02 s physics step for 3 s needs about 150.</param>
+    public DueTimes(int capacity = 16) { due = new double[Math.Max(1, capacity)]; }
 
     public int Count => count;
 

@@ -12,8 +12,8 @@ public partial class TrafficAIRealistic_new
     bool left_col_bool;
     bool once_for_speed;
 
-    readonly DueTimes speedCheckCalls = new();
-    readonly DueTimes notReverseCalls = new();
+    readonly DueTimes speedCheckCalls = new(160);
+    readonly DueTimes notReverseCalls = new(160);
 
     public float AvoidMultiplierValue => avoidMultiplier;
     public bool FrontObstacle => front_col_bool;

@@ -13,10 +13,10 @@ public sealed class TrafficCarSpec
     public float wheelRadius = 0.34f;
     public float mass = 1200f;
 
-    public float maxTorque = 600f;
+    public float maxTorque = 450f;
     public float brakeValue = 1500f;
     public float topSpeed = 14f;
-    public float steerValue = 30f;
+    public float steerValue = 26f;
     public float PointRemainingDistance = 3f;
     public float sensorLength = 7f;
     /// <summary>Yaw of the side rays away from straight ahead, degrees.</summary>
@@ -43,6 +43,7 @@ public static class TrafficCarRig
         var ai = root.AddComponent<TrafficAIRealistic_new>();
         root.AddComponent<new_AI_robber>();
         root.AddComponent<TrafficIndicatorWiring>();
+        root.AddComponent<TrafficYield>();
         (ai.WheelFL, ai.WheelFR, ai.WheelRL, ai.WheelRR) = (car.FL, car.FR, car.RL, car.RR);
         (ai.WheelFLTransform, ai.WheelFRTransform, ai.WheelRLTransform, ai.WheelRRTransform) = (car.FLMesh, car.FRMesh, car.RLMesh, car.RRMesh);
         (ai.HeadLights, ai.BrakeLights, ai.BlinkerLeft, ai.BlinkerRight) = (car.HeadLights, car.BrakeLights, car.BlinkerLeft, car.BlinkerRight);

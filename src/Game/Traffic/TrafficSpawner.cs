@@ -47,7 +47,19 @@ public sealed class TrafficSpawner : Behaviour
     public static TrafficCarSpec CitySpec { get => citySpec ??= new TrafficCarSpec(); set => citySpec = value; }
 
     /// <summary>Builds the traffic of a city made by the kit: <paramref name="count"/> cars on free lane slots.</summary>
-    public static TrafficSpawner Populate(CityKit kit, int count, TrafficCarSpec? spec = null) => Populate(kit.Layout, count, spec);
+    public static TrafficSpawner Populate(CityKit kit, int count, TrafficCarSpec? spec = null)
+    {
+        var volumes = kit.JunctionVolumes;
+        var occupancy = new TrafficJunctionOccupancy[volumes.Count];
+        for (int i = 0; i < volumes.Count; i++)
+            occupancy[i] = volumes[i].GetComponent<TrafficJunctionOccupancy>() ?? volumes[i].AddComponent<TrafficJunctionOccupancy>();
+        var spawner = Populate(kit.Layout, count, spec);
+        // each lane's end point knows the junction it runs into, so cars can give way there
+        var lanes = kit.Layout.Lanes;
+        for (int i = 0; i < lanes.Count; i++)
+            spawner.laneEnds[i].AddComponent<TrafficLaneEnd>().junction = occupancy[lanes[i].To];
+        return spawner;
+    }
 
     /// <summary>Builds the traffic of <paramref name="city"/>: <paramref name="count"/> cars on free lane slots.</summary>
     public static TrafficSpawner Populate(CityLayout city, int count, TrafficCarSpec? spec = null)

@@ -89,6 +89,20 @@ public class RaycastTests
     }
 
     [Fact]
+    public void An_object_moved_to_another_layer_is_filtered_by_its_new_layer()
+    {
+        using var ctx = new EngineContext();
+        Walls(ctx);
+        ctx.RunFrames(1);
+        GameObject.Find("obstacle")!.layer = 2;
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, 1 << 9));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 0, 3.6f), Vector3.UnitZ, out var hit, 100f, Engine.Physics.AllLayers));
+        Assert.Equal("obstacle", hit.collider.name);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 0, 3.6f), Vector3.UnitZ, out hit, 100f));
+        Assert.Equal("far", hit.collider.name); // the default mask skips layer 2
+    }
+
+    [Fact]
     public void RaycastAll_reports_every_collider_nearest_first()
     {
         using var ctx = new EngineContext();
