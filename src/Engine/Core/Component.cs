@@ -32,6 +32,8 @@ public abstract class Component
     }
     internal bool startQueued;
     internal bool destroyQueued;
+    /// <summary>Delegates of methods this component scheduled by name, made once each.</summary>
+    internal List<(string name, Action action)>? invokeCache;
     internal int runningRoutines;
     internal HookMask hooks;
 
@@ -44,6 +46,7 @@ public abstract class Component
         c.lifeState = LifeState.Created;
         c.startQueued = false;
         c.destroyQueued = false;
+        c.invokeCache = null; // its delegates are bound to the template
         c.runningRoutines = 0;
         return c;
     }
