@@ -22,6 +22,7 @@ public class AutopilotTests
             var parts = CitySceneParts.Build(new CityOptions { Visuals = false });
             car = parts.Car;
             zone = parts.City.PlaceZone(spot);
+            NineCalls.Game.Traffic.TrafficSpawner.Populate(parts.City, NineCalls.Game.Traffic.TrafficSpawner.CityDensity);
             var objective = zone.AddComponent<AutopilotObjective>();
             objective.halfExtents = new Vector2(CityKit.DefaultZoneSize.X / 2, CityKit.DefaultZoneSize.Z / 2);
         });
@@ -45,6 +46,9 @@ public class AutopilotTests
     [InlineData(2ul, 3)]
     [InlineData(3ul, 7)]
     [InlineData(4ul, 11)]
+    [InlineData(5ul, 2)]
+    [InlineData(6ul, 5)]
+
     public void It_reaches_a_zone_three_blocks_away_and_holds_there_within_90_seconds(ulong seed, int pick)
     {
         var layout = CityLayout.Generate(new CityOptions { Visuals = false });

@@ -65,7 +65,7 @@ public sealed class AutopilotDriver : Behaviour
         float speed = Vector3.Dot(body.velocity, forward);
         holding = false;
 
-        if (objective == null) { Apply(0f, 0f, Math.Abs(speed) < 0.5f, speed); holding = true; return; }
+        if (objective == null) { Apply(0f, 0f, true, speed); holding = true; return; }
 
         if (reverseSeconds > 0f)
         {
