@@ -121,7 +121,7 @@ public static partial class TrafficCarLooks
         // the cylinder's axis is its local y: turn it onto the axle (x)
         var tyre = Matrix4x4.CreateScale(radius * 2f, 0.13f, radius * 2f) * Matrix4x4.CreateFromQuaternion(VectorMath.Euler(0, 0, 90));
         b.Add(Mesh.Cylinder(), tyre, new Vector4(0.08f, 0.08f, 0.08f, 1));
-        b.AddBox(Vector3.Zero, new Vector3(0.27f, radius * 1.5f, 0.12f), Quaternion.Identity, new Vector4(0.75f, 0.75f, 0.78f, 1));
+        b.AddBox(Vector3.Zero, new Vector3(0.3f, radius * 1.5f, 0.12f), Quaternion.Identity, new Vector4(0.75f, 0.75f, 0.78f, 1));
         return b.ToMesh("TrafficWheel");
     }
 
