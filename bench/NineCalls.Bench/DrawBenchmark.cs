@@ -21,6 +21,8 @@ public sealed unsafe class DrawBenchmark : IBenchmark
         int frames = Measure.IntOption(args, "--frames", 120);
         int rounds = Measure.IntOption(args, "--rounds", 3);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RelaunchUnderXvfb(args);
+        string? scene = args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault();
+        if (scene != null) return SceneStats(scene, frames);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "NineCalls draw benchmark");
@@ -77,6 +79,31 @@ public sealed unsafe class DrawBenchmark : IBenchmark
             bare.Dispose();
         }
         finally { Raylib.CloseWindow(); }
+        return 0;
+    }
+
+    /// <summary>Where a game scene's frame goes: the renderer's own figures, averaged over the frames after a warm-up.</summary>
+    static int SceneStats(string scene, int frames)
+    {
+        using var ctx = new EngineContext();
+        NineCalls.Game.GameBootstrap.Install(ctx, new NineCalls.Game.GameLaunchOptions { NoAds = true, DataDir = Path.GetTempPath() });
+        var def = ctx.Scenes.Resolve(scene);
+        if (def == null) { Console.Error.WriteLine($"draw: no scene '{scene}'"); return 2; }
+        ctx.Scenes.LoadScene(def.Index);
+        double world = 0, canvas = 0, present = 0, total = 0; long vertices = 0; int calls = 0, objects = 0, n = 0;
+        long last = 0;
+        DesktopRunner.Run(ctx, new DesktopOptions { Width = Width, Height = Height, MaxFrames = frames + 30, NoAudio = true }, c =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (c.Renderer is RaylibRenderer r && c.Time.frameCount > 30)
+            {
+                world += r.worldMs; canvas += r.canvasMs; present += r.presentMs; vertices += r.drawnVertices; calls += r.drawCalls; objects += r.drawnObjects; n++;
+                total += (now - last) * 1000.0 / Stopwatch.Frequency;
+            }
+            last = now;
+        });
+        if (n == 0) return 1;
+        Console.WriteLine($"draw scene={def.Name} frames={n} frame_ms={Measure.F(total / n)} world_ms={Measure.F(world / n)} canvas_ms={Measure.F(canvas / n)} present_ms={Measure.F(present / n)} draw_calls={calls / n} objects={objects / n} vertices={vertices / n}");
         return 0;
     }
 

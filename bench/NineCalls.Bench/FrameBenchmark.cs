@@ -24,6 +24,9 @@ public sealed class FrameBenchmark : IBenchmark
 
         var (cold, warm) = CityBuildTimes();
         Console.WriteLine($"citybuild coldMs={Measure.F(cold, 1)} warmMs={Measure.F(warm, 1)}");
+        // what an empty window costs on this machine right now: the floor under every frame figure below
+        double empty = EmptyWindowMedian(120);
+        Console.WriteLine($"empty window medianMs={Measure.F(empty, 2)}");
 
         using var ctx = new EngineContext(new EngineOptions { Seed = 1 });
         GameBootstrap.Install(ctx, new GameLaunchOptions { NoAds = true });
@@ -58,8 +61,28 @@ public sealed class FrameBenchmark : IBenchmark
         double p95 = measured[(int)(measured.Length * 0.95)];
         double mean = measured.Average();
         Console.WriteLine($"frames={measured.Length} medianMs={Measure.F(median, 2)} p95Ms={Measure.F(p95, 2)} meanMs={Measure.F(mean, 2)} exceptions={ctx.Guard.ExceptionCount}");
+        Console.WriteLine($"overEmptyMs={Measure.F(median - empty, 2)} ratioToEmpty={Measure.F(median / Math.Max(empty, 0.001), 2)}");
         Console.WriteLine($"frame ratio={Measure.F(median / BudgetMs, 3)} fps={Measure.F(1000.0 / median, 1)}");
         return 0;
+    }
+
+    /// <summary>Median frame time of a window that draws nothing but a camera's clear.</summary>
+    static double EmptyWindowMedian(int frames)
+    {
+        using var ctx = new EngineContext(new EngineOptions { Seed = 1 });
+        ctx.Lifecycle.Build(() => new GameObject("Camera").AddComponent<Camera>());
+        var times = new List<double>(frames);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int n = 0;
+        DesktopRunner.Run(ctx, new DesktopOptions { MaxFrames = frames, NoAudio = true }, _ =>
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (n++ > 10) times.Add(now - last);
+            last = now;
+        });
+        times.Sort();
+        return times.Count == 0 ? 0 : times[times.Count / 2];
     }
 
     /// <summary>Milliseconds to build the default city: the first build in this process (cold code) and the median of five more.</summary>

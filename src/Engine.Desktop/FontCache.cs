@@ -107,7 +107,7 @@ internal static class TextPainter
             {
                 int cp = text[i];
                 if (char.IsHighSurrogate(text[i]) && i + 1 < end) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
-                if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(cx), MathF.Round(cy)), size, color);
+                if (cp > ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(cx), MathF.Round(cy)), size, color);
                 cx += FontCache.Advance(font, cp, size);
             }
             line++;

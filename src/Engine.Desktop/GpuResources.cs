@@ -88,7 +88,7 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Uploads a mesh, cut into chunks of at most 65,535 vertices (triangles re-indexed per chunk).</summary>
     static Raylib_cs.Mesh[] Upload(Engine.Mesh mesh)
     {
-        var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var c = mesh.colors; var tris = mesh.triangles;
+        var v = mesh.vertices; var n = mesh.normals; var uv = mesh.uv; var c = mesh.colors; var tris = ValidTriangles(mesh.triangles, v.Length);
         if (v.Length == 0 || tris.Length < 3) return Array.Empty<Raylib_cs.Mesh>();
         if (v.Length <= MaxVerticesPerChunk) return new[] { UploadChunk(v, n, uv, c, tris, null) };
         var chunks = new List<Raylib_cs.Mesh>();
@@ -113,6 +113,20 @@ internal sealed unsafe class GpuResources : IDisposable
             chunks.Add(UploadChunk(v, n, uv, c, local.ToArray(), order));
         }
         return chunks.ToArray();
+    }
+
+    /// <summary>The triangles whose three indices name real vertices (a bad index would make the GPU read out of bounds).</summary>
+    internal static int[] ValidTriangles(int[] tris, int vertexCount)
+    {
+        int whole = tris.Length - tris.Length % 3;
+        bool ok = whole == tris.Length;
+        for (int i = 0; i < whole && ok; i++) ok = (uint)tris[i] < (uint)vertexCount;
+        if (ok) return tris;
+        var kept = new List<int>(whole);
+        for (int t = 0; t < whole; t += 3)
+            if ((uint)tris[t] < (uint)vertexCount && (uint)tris[t + 1] < (uint)vertexCount && (uint)tris[t + 2] < (uint)vertexCount)
+            { kept.Add(tris[t]); kept.Add(tris[t + 1]); kept.Add(tris[t + 2]); }
+        return kept.ToArray();
     }
 
     static Raylib_cs.Mesh UploadChunk(Vector3[] v, Vector3[] n, Vector2[] uv, Vector4[] c, int[] tris, int[]? order)

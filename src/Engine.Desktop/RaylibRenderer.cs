@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls and drawn objects of the last frame (for benchmarks).</summary>
     public int drawCalls { get; private set; }
     public int drawnObjects { get; private set; }
+    public long drawnVertices { get; private set; }
     public bool hasTrueTypeFont => fonts.HasTrueType;
 
     /// <summary>Milliseconds the last frame spent preparing and issuing the world, the canvas and the buffer swap.</summary>
@@ -41,13 +42,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(frame != null ? GpuResources.ToColor(frame.backgroundColor) : Color.Black);
         world.drawCalls = 0;
         int objects = 0;
+        long vertices = 0;
         foreach (var cam in cameras)
         {
             world.Draw(rw, cam, w, h, clear: !ReferenceEquals(cam, frame));
             objects += world.drawnObjects;
+            vertices += world.drawnVertices;
         }
         drawCalls = world.drawCalls;
         drawnObjects = objects;
+        drawnVertices = vertices;
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         canvas.Draw(ctx, w, h);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();

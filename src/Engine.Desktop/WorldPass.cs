@@ -39,6 +39,7 @@ internal sealed unsafe class WorldPass : IDisposable
 
     public int drawCalls;
     public int drawnObjects;
+    public long drawnVertices;
 
     public WorldPass(GpuResources gpu)
     {
@@ -153,6 +154,7 @@ internal sealed unsafe class WorldPass : IDisposable
         var camPos = cam.transform.position;
         var renderers = world.Renderers;
         int drawn = 0;
+        long vertices = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -163,6 +165,7 @@ internal sealed unsafe class WorldPass : IDisposable
             var bounds = r.bounds;
             if (!culler.Visible(bounds)) continue;
             drawn++;
+            vertices += mesh.vertexCount;
             if (mat.transparent || mat.color.W < 0.999f)
             {
                 transparent.Add((r, Vector3.DistanceSquared(camPos, bounds.center)));
@@ -180,6 +183,7 @@ internal sealed unsafe class WorldPass : IDisposable
             b.matrices[b.count++] = Matrix4x4.Transpose(r.localToWorld);
         }
         drawnObjects = drawn;
+        drawnVertices = vertices;
         queue.Sort(nearFirst);
     }
 

@@ -326,3 +326,34 @@ public class AnimatorTests
         Assert.Equal(2, ctx.Animation.AnimatorCount);
     }
 }
+
+public class AnimatorHashAndCrossFadeTests
+{
+    [Fact]
+    public void Parameters_can_be_set_by_hash_and_cross_fades_blend_for_their_length()
+    {
+        using var ctx = new EngineContext();
+        var c = new AnimatorController();
+        var idle = c.AddState("idle", 2f, true);
+        var run = c.AddState("run", 1f, true);
+        idle.AddTransition(run).If("moving");
+        Animator? a = null;
+        ctx.Lifecycle.Build(() => (a = new GameObject("x").AddComponent<Animator>()).controller = c);
+        int moving = Animator.StringToHash("moving");
+        a!.SetBool(moving, true);
+        Assert.True(a.GetBool("moving"));
+        ctx.RunFrames(2);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("run"));
+
+        a.SetBool(moving, false);
+        a.CrossFade("idle", 0.5f); // half of run's 1 s
+        Assert.True(a.IsInTransition(0));
+        ctx.RunSeconds(0.4f);
+        Assert.True(a.IsInTransition(0));
+        ctx.RunSeconds(0.2f);
+        Assert.False(a.IsInTransition(0));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("idle"));
+        a.SetBool(Animator.StringToHash("nothing"), true);
+        Assert.Equal(1, ctx.Log.CountOf("does not exist"));
+    }
+}

@@ -88,4 +88,22 @@ public class ScheduledCallTests
         Assert.Equal(10, ctx.Guard.ExceptionCount);
         Assert.Equal(1, ctx.Log.CountOf("boom"));
     }
+
+    sealed class EveryFrameScheduler : Behaviour
+    {
+        public int fired;
+        protected internal override void Update() => Invoke("Later", 0.5f);
+        void Later() => fired++;
+    }
+
+    [Fact]
+    public void Scheduling_the_same_method_every_frame_piles_up_calls_and_allocates_nothing_in_steady_state()
+    {
+        using var ctx = new EngineContext();
+        var s = new GameObject("seq").AddComponent<EveryFrameScheduler>();
+        ctx.RunFrames(600);
+        Assert.InRange(ctx.Routines.ScheduledCallCount, 29, 31); // half a second of frames pending at once
+        Assert.Equal(0, Allocations.SteadyStateBytes(() => ctx.RunFrames(300)));
+        Assert.InRange(s.fired, ctx.Time.frameCount - 31, ctx.Time.frameCount - 29); // each fires half a second after it was made
+    }
 }

@@ -95,3 +95,23 @@ public class CityKitTests
         Assert.Throws<KeyNotFoundException>(() => kit.PlaceZone("Atlantis"));
     }
 }
+
+public class CitySceneTests
+{
+    [Fact]
+    public void The_free_drive_scene_loads_with_its_car_camera_and_controls_and_runs_without_errors()
+    {
+        using var ctx = new EngineContext();
+        NineCalls.Game.Scenes.SceneCatalog.RegisterAll(ctx.Scenes);
+        ctx.Scenes.LoadScene("City");
+        ctx.RunFrames(120);
+        Assert.Equal(33, ctx.Scenes.ActiveScene.buildIndex);
+        var car = GameObject.FindWithTag("Player");
+        Assert.NotNull(car?.GetComponent<Platform.VehicleController>());
+        Assert.NotNull(GameObject.Find("mcam")?.GetComponent<Camera>());
+        Assert.NotNull(GameObject.Find("canvass")?.GetComponent<Canvas>());
+        Assert.NotNull(CityMap.Find());
+        Assert.Equal(0, ctx.Guard.ExceptionCount);
+        Assert.True(car!.transform.position.Y > -0.5f, "the car fell through the road");
+    }
+}

@@ -20,6 +20,7 @@ public class DialogueCallSceneTests
         var call = Get<Scene1Call>("CallScene");
         var ringtone = call.ringtone!;
 
+        Assert.True(call.ring!.isPlaying);
         w.Ctx.RunSeconds(3.9f);
         Assert.False(call.pickcall!.GetBool("Attend"));
         Assert.False(call.panelchat!.activeSelf);
@@ -47,6 +48,8 @@ public class DialogueCallSceneTests
         w.Ctx.RunSeconds(1.9f);
         Assert.False(call.carsound!.enabled);
         Assert.Equal("Call", w.Active.name);
+        Assert.True(w.Ctx.RunUntil(() => call.carsound.enabled, 20));
+        Assert.True(call.carsound.isPlaying);
         Assert.True(w.Ctx.RunUntil(() => w.Active.buildIndex == 1, 20));
         Assert.InRange(Now() - ended, 2.0, 2.0 + 8 / 60.0);
         Assert.Equal(0, w.Ctx.Guard.ExceptionCount);

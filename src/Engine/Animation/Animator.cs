@@ -84,6 +84,19 @@ public sealed class Animator : Component
 
     public bool HasParameter(string name) => _controller?.FindParameter(name) != null;
 
+    // by hash (Animator.StringToHash), for scripts that look names up once
+    public void SetBool(int id, bool value) => SetBool(NameOf(id), value);
+    public void SetInteger(int id, int value) => SetInteger(NameOf(id), value);
+    public void SetFloat(int id, float value) => SetFloat(NameOf(id), value);
+    public void SetTrigger(int id) => SetTrigger(NameOf(id));
+    public void ResetTrigger(int id) => ResetTrigger(NameOf(id));
+    public bool GetBool(int id) => GetBool(NameOf(id));
+    public int GetInteger(int id) => GetInteger(NameOf(id));
+    public float GetFloat(int id) => GetFloat(NameOf(id));
+
+    /// <summary>The parameter's name for a hash; a name no parameter has when unknown (which then logs once as missing).</summary>
+    string NameOf(int id) => _controller?.FindParameter(id)?.name ?? "(unknown hash)";
+
     void SetRaw(string name, AnimatorControllerParameterType type, int intValue, float floatValue)
     {
         int i = GetIndex(name, type);
@@ -250,6 +263,13 @@ public sealed class Animator : Component
         var target = _controller?.FindState(stateNameHash);
         if (target == null) { if (FirstWarning(4, "")) Log($"Animator on '{SafeName}': no state with hash {stateNameHash}."); return; }
         GoTo(target, normalizedTime);
+    }
+
+    /// <summary>Starts a cross-fade lasting <paramref name="normalizedTransitionDuration"/> of the current state's length.</summary>
+    public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = 0, float normalizedTime = 0f)
+    {
+        float length = current?.length ?? 0f;
+        CrossFadeInFixedTime(stateName, normalizedTransitionDuration * length, layer, normalizedTime);
     }
 
     /// <summary>Starts a cross-fade of <paramref name="fixedDuration"/> seconds into <paramref name="stateName"/>.</summary>

@@ -9,6 +9,7 @@ public sealed class AnimatorController
 
     readonly List<AnimatorControllerParameter> parameters = new();
     readonly Dictionary<string, AnimatorControllerParameter> parameterByName = new(StringComparer.Ordinal);
+    readonly Dictionary<int, AnimatorControllerParameter> parameterByHash = new();
     readonly List<AnimatorState> states = new();
     readonly Dictionary<string, AnimatorState> stateByName = new(StringComparer.Ordinal);
     internal readonly List<AnimatorStateTransition> anyStateTransitions = new();
@@ -35,6 +36,7 @@ public sealed class AnimatorController
         var p = new AnimatorControllerParameter(name, type, parameters.Count);
         parameters.Add(p);
         parameterByName[name] = p;
+        parameterByHash.TryAdd(Animator.StringToHash(name), p);
         version++;
         return p;
     }
@@ -63,6 +65,7 @@ public sealed class AnimatorController
     public AnimatorControllerParameter AddTrigger(string name) => AddParameter(name, AnimatorControllerParameterType.Trigger);
 
     public AnimatorControllerParameter? FindParameter(string name) => parameterByName.TryGetValue(name, out var p) ? p : null;
+    public AnimatorControllerParameter? FindParameter(int nameHash) => parameterByHash.TryGetValue(nameHash, out var p) ? p : null;
 
     /// <summary>Adds a state lasting <paramref name="length"/> seconds at speed 1.</summary>
     public AnimatorState AddState(string name, float length = 1f, bool loop = false)

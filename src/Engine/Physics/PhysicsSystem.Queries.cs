@@ -35,17 +35,22 @@ public sealed partial class PhysicsSystem
     bool RayPostFilterAll(DynamicTree.RayCastResult r)
     {
         if (r.Lambda <= InsideEpsilon || r.Entity is not ColliderShape s || allHits == null) return false;
-        if (allCount < allHits.Length)
+        var hit = new RaycastHit
         {
-            allHits[allCount++] = new RaycastHit
-            {
-                collider = s.collider,
-                point = PhysicsMath.ToNumerics(allOrigin + r.Lambda * allDirection),
-                normal = PhysicsMath.ToNumerics(r.Normal),
-                distance = r.Lambda,
-            };
+            collider = s.collider,
+            point = PhysicsMath.ToNumerics(allOrigin + r.Lambda * allDirection),
+            normal = PhysicsMath.ToNumerics(r.Normal),
+            distance = r.Lambda,
+        };
+        if (allCount < allHits.Length) allHits[allCount++] = hit;
+        else
+        {
+            // full: keep the nearest ones
+            int far = 0;
+            for (int i = 1; i < allCount; i++) if (allHits[i].distance > allHits[far].distance) far = i;
+            if (allHits[far].distance > hit.distance) allHits[far] = hit;
         }
-        return false; // keep going: every hit is collected
+        return false; // keep going: every hit is seen
     }
 
     bool WheelPreFilter(IDynamicTreeProxy proxy)
@@ -78,7 +83,8 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
-    /// <summary>Every collider along the ray, nearest first, written into <paramref name="results"/>; returns how many.</summary>
+    /// <summary>Every collider along the ray, nearest first, written into <paramref name="results"/>; returns how many.
+    /// When there are more than fit, the nearest ones are kept.</summary>
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         Flush();

@@ -156,14 +156,16 @@ public sealed class RoutineScheduler
 
     internal void Schedule(Component owner, string method, float delay, float period)
     {
-        var action = MethodCache.Resolve(owner, method);
+        var action = ResolveCached(owner, method);
         if (action == null)
         {
             if (reportedUnknown.Add((owner.GetType(), method)))
                 ctx.Log.Write($"scheduled call: {owner.GetType().Name} has no method '{method}' without arguments (on '{owner.gameObject.name}')");
             return;
         }
-        calls.Add(new ScheduledCall(owner, method, action, ctx.Time.timeAsDouble + Math.Max(0f, delay), period));
+        var call = freeCalls.Count > 0 ? freeCalls.Pop() : new ScheduledCall();
+        call.Set(owner, method, action, ctx.Time.timeAsDouble + Math.Max(0f, delay), period);
+        calls.Add(call);
     }
 
     internal bool IsScheduled(Component owner, string method)
@@ -197,26 +199,62 @@ public sealed class RoutineScheduler
                 catch (Exception e) { ctx.Guard.Report(c.owner, c.method, e); }
             }
         }
-        calls.RemoveAll(static c => c.cancelled);
+        RemoveCalls(destroyedToo: false);
+    }
+
+    /// <summary>A component scheduling the same method every frame (a sequence that repeats while a flag holds)
+    /// reuses its delegate and a pooled call record, so it allocates nothing once the pool has grown.</summary>
+    static Action? ResolveCached(Component owner, string method)
+    {
+        var cache = owner.invokeCache;
+        if (cache != null)
+            for (int i = 0; i < cache.Count; i++)
+                if (ReferenceEquals(cache[i].name, method) || cache[i].name == method) return cache[i].action;
+        var action = MethodCache.Resolve(owner, method);
+        if (action != null) (owner.invokeCache ??= new()).Add((method, action));
+        return action;
+    }
+
+    readonly Stack<ScheduledCall> freeCalls = new();
+
+    void RemoveCalls(bool destroyedToo)
+    {
+        int w = 0;
+        for (int r = 0; r < calls.Count; r++)
+        {
+            var c = calls[r];
+            if (c.cancelled || (destroyedToo && c.owner.lifeState == LifeState.Destroyed))
+            {
+                c.Clear();
+                freeCalls.Push(c);
+                continue;
+            }
+            calls[w++] = c;
+        }
+        calls.RemoveRange(w, calls.Count - w);
     }
 
     internal void Clear()
     {
         routines.RemoveAll(static r => r.isDone || r.owner.lifeState == LifeState.Destroyed);
-        calls.RemoveAll(static c => c.cancelled || c.owner.lifeState == LifeState.Destroyed);
+        RemoveCalls(destroyedToo: true);
     }
 }
 
 internal sealed class ScheduledCall
 {
-    public ScheduledCall(Component owner, string method, Action action, double due, float period)
-    {
-        this.owner = owner; this.method = method; this.action = action; this.due = due; this.period = period;
-    }
-    public readonly Component owner;
-    public readonly string method;
-    public readonly Action action;
+    public Component owner = null!;
+    public string method = "";
+    public Action action = null!;
     public double due;
-    public readonly float period;
+    public float period;
     public bool cancelled;
+
+    public void Set(Component owner, string method, Action action, double due, float period)
+    {
+        this.owner = owner; this.method = method; this.action = action; this.due = due; this.period = period; cancelled = false;
+    }
+
+    // a pooled record must not keep a destroyed scene alive
+    public void Clear() { owner = null!; action = null!; method = ""; }
 }

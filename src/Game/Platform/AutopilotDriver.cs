@@ -65,7 +65,7 @@ public sealed class AutopilotDriver : Behaviour
         float speed = Vector3.Dot(body.velocity, forward);
         holding = false;
 
-        if (objective == null) { Apply(0f, 0f, Math.Abs(speed) < 0.5f, speed); holding = true; return; }
+        if (objective == null) { Apply(0f, 0f, true, speed); holding = true; return; }
 
         if (reverseSeconds > 0f)
         {
@@ -95,7 +95,8 @@ public sealed class AutopilotDriver : Behaviour
         if (objective.mode == AutopilotMode.Ram && Vector3.Distance(p, goal) < 20f) aim = goal;
 
         float target = SpeedPlan(objective, p, goal);
-        target = Math.Min(target, steering.Look(transform, forward, halfLength, speed, planDeceleration, body, dt));
+        var ramming = objective.mode == AutopilotMode.Ram ? objective.GetComponentInParent<Rigidbody>() : null;
+        target = Math.Min(target, steering.Look(transform, forward, halfLength, speed, planDeceleration, body, ramming, dt));
         var left = new Vector3(-forward.Z, 0f, forward.X);
         aim += left * steering.shift;
         float steer = AutopilotSteering.SteerToward(p, forward, aim, maxSteerAngle);

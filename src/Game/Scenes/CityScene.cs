@@ -47,8 +47,8 @@ public sealed class CitySceneParts
         RenderSettings.ambientLight = new Vector4(0.46f, 0.48f, 0.54f, 1);
         RenderSettings.fog = true;
         RenderSettings.fogColor = Sky;
-        RenderSettings.fogStartDistance = 120f;
-        RenderSettings.fogEndDistance = 420f;
+        RenderSettings.fogStartDistance = 110f;
+        RenderSettings.fogEndDistance = 360f;
 
         var start = parts.City.Spot(startSpot);
         parts.Car = PlayerCar.Build(start.Position, start.Yaw);
@@ -57,7 +57,7 @@ public sealed class CitySceneParts
         parts.Camera = cam.AddComponent<Camera>();
         parts.Camera.fieldOfView = 60f;
         parts.Camera.nearClipPlane = 0.3f;
-        parts.Camera.farClipPlane = 480f;
+        parts.Camera.farClipPlane = 380f; // past the fog's end there is nothing left to see
         parts.Camera.backgroundColor = Sky;
         parts.Camera.clearFlags = CameraClearFlags.SolidColor;
         cam.AddComponent<AudioListener>();

@@ -39,6 +39,10 @@ internal static class Episode1Police
         marker.icon = MinimapIcon.Police;
         marker.color = new Vector4(0.3f, 0.55f, 1f, 1f);
 
+        var stage = rig.Root.AddComponent<Episode1CutSceneStage>();
+        stage.from = rig.Root.transform.position;
+        stage.to = s.Position + forward * 10f;
+
         rig.Root.SetActive(false);
         return rig.Root;
     }

@@ -13,6 +13,8 @@ namespace NineCalls.Game.Scenes;
 public static class Episode1Scene
 {
     public const string TargetSpot = "Bank";
+    /// <summary>Morning traffic: enough to steer around, few enough that the bay stays free.</summary>
+    public const int TrafficCars = 24;
 
     [GameScene(1, "Episode1")]
     public static void Build()
@@ -33,6 +35,7 @@ public static class Episode1Scene
         foreach (var (position, yaw) in CheckpointPlaces(city.Layout)) PlaceCheckpoint(city, position, yaw);
 
         var police = Episode1Police.Build(city, TargetSpot);
+        Traffic.TrafficSpawner.Populate(city, TrafficCars);
         var scam = BuildSceneCamera(city.Spot(TargetSpot));
         var map = parts.Map;
         map.corner = new Vector2(0f, 1f);   // top left: the pause button sits top right

@@ -58,8 +58,8 @@ public class MenuKeyboard : Behaviour
         if (dx == 0 && dy == 0 && !confirm && !back) return;
         bool wasKeyboard = keyboardMode;
         keyboardMode = true;
-        // the first key only shows where the focus is
-        if (!wasKeyboard && !confirm && !back) return;
+        // the first key only shows where the focus is, so Enter never presses a button the player has not seen
+        if (!wasKeyboard && !back) return;
 
         if (adPanel != null && adPanel.activeSelf) Offer(dx + dy, confirm, back);
         else if (EpisodeMenu != null && EpisodeMenu.activeSelf) EpisodePage(dx, dy, confirm, back);

@@ -104,6 +104,37 @@ public class CarTests
         Assert.Contains(car.All, w => w.GetGroundHit(out var h) && MathF.Abs(h.sidewaysSlip) > 0.5f);
     }
 
+    /// <summary>Body slip angle (degrees between heading and travel) and yaw rate after a second of a 15° turn
+    /// from 18 units per second, with or without the rear wheels locked.</summary>
+    static (float slip, float yawRate, float up) TurnAtSpeed(bool lockRear)
+    {
+        using var ctx = new EngineContext();
+        var car = CarOnGround(ctx);
+        ctx.RunSeconds(1f);
+        car.Drive(700f);
+        Assert.True(ctx.RunUntil(() => car.ForwardSpeed > 18f, 60 * 30));
+        car.Drive(0f, steer: 15f);
+        if (lockRear) car.rearLeft.brakeTorque = car.rearRight.brakeTorque = 5000f;
+        ctx.RunSeconds(1f);
+        var v = Vector3.Normalize(car.body.velocity);
+        float slip = MathF.Acos(Math.Clamp(Vector3.Dot(v, car.root.transform.forward), -1f, 1f)) * Mathf.Rad2Deg;
+        return (slip, car.body.angularVelocity.Y, car.root.transform.up.Y);
+    }
+
+    [Fact]
+    public void Locking_the_rear_wheels_in_a_fast_turn_drifts_the_tail_out()
+    {
+        var grip = TurnAtSpeed(lockRear: false);
+        var drift = TurnAtSpeed(lockRear: true);
+        // gripping: the car understeers along its heading; at 18 units/s a dry tyre holds about 1 g, a radius near 30
+        Assert.InRange(grip.slip, 0f, 4f);
+        Assert.InRange(18f / grip.yawRate, 20f, 45f);
+        // drifting: the rear lets go, the car turns faster than it travels
+        Assert.True(drift.slip > 8f, $"slip {drift.slip}");
+        Assert.True(drift.yawRate > grip.yawRate * 1.2f);
+        Assert.True(drift.up > 0.95f && grip.up > 0.95f);
+    }
+
     [Fact]
     public void Wheel_poses_follow_suspension_and_steering()
     {

@@ -111,6 +111,7 @@ public class RaycastTests
         Assert.Equal(new[] { "zone", "hidden", "obstacle", "far" }, hits.Select(h => h.collider.name));
         var buffer = new RaycastHit[2];
         Assert.Equal(2, Engine.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 100f));
+        Assert.Equal(new[] { "zone", "obstacle" }, buffer.Select(h => h.collider.name)); // the nearest that fit
     }
 
     [Fact]
