@@ -7,7 +7,8 @@ namespace NineCalls.Engine.Desktop;
 public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
 {
     public const int SampleRate = 44100;
-    const int BlockFrames = 1024;
+    // two blocks are queued: about 0.1 s of sound, enough to ride over frames of down to 11 fps without gaps
+    const int BlockFrames = 2048;
     readonly SoftwareMixer mixer = new(SampleRate);
     readonly float[] block = new float[BlockFrames * 2];
     AudioStream stream;
