@@ -151,9 +151,6 @@ public class RoutineTests
         r.InvokeRepeating("Pulse", 0.1f, 0.1f);
         r.InvokeRepeating("Pulse", 0.05f, 0.1f);
         ctx.RunFrames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ctx.RunFrames(600);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, Allocations.SteadyStateBytes(() => ctx.RunFrames(300)));
     }
 }

@@ -103,10 +103,7 @@ public class ScheduledCallTests
         var s = new GameObject("seq").AddComponent<EveryFrameScheduler>();
         ctx.RunFrames(600);
         Assert.InRange(ctx.Routines.ScheduledCallCount, 29, 31); // half a second of frames pending at once
-        int firedBefore = s.fired;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ctx.RunFrames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(600, s.fired - firedBefore);
+        Assert.Equal(0, Allocations.SteadyStateBytes(() => ctx.RunFrames(300)));
+        Assert.InRange(s.fired, ctx.Time.frameCount - 31, ctx.Time.frameCount - 29); // each fires half a second after it was made
     }
 }

@@ -317,7 +317,8 @@ public sealed partial class PhysicsSystem
         previousColliders.Clear();
         previousColliders.AddRange(owned);
 
-        // drop the old shapes
+        // drop the old shapes (Jitter drops their contacts without a word: we report them ended)
+        if (!created) ForgetContactsOf(body);
         foreach (var c in previousColliders)
         {
             if (c.shape != null)

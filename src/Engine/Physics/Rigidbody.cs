@@ -111,7 +111,11 @@ public sealed class Rigidbody : Component
         {
             _velocity = value;
             var b = Sys.BodyOf(this);
-            if (b != null && !_isKinematic) b.Velocity = PhysicsMath.ToJitter(Sys.MaskLinear(this, value));
+            if (b != null && !_isKinematic)
+            {
+                b.Velocity = PhysicsMath.ToJitter(Sys.MaskLinear(this, value));
+                if (value != Vector3.Zero) Sys.WakeUp(this);
+            }
         }
     }
 
@@ -123,7 +127,11 @@ public sealed class Rigidbody : Component
         {
             _angularVelocity = value;
             var b = Sys.BodyOf(this);
-            if (b != null && !_isKinematic) b.AngularVelocity = PhysicsMath.ToJitter(Sys.MaskAngular(this, value));
+            if (b != null && !_isKinematic)
+            {
+                b.AngularVelocity = PhysicsMath.ToJitter(Sys.MaskAngular(this, value));
+                if (value != Vector3.Zero) Sys.WakeUp(this);
+            }
         }
     }
 

@@ -157,6 +157,12 @@ public class BodyMotionTests
         Assert.True(rb.transform.position.Y > 0.55f);
         rb.Sleep();
         Assert.True(rb.IsSleeping());
+        ctx.RunSeconds(1f);
+        rb.velocity = new Vector3(3, 0, 0);
+        Assert.False(rb.IsSleeping());
+        float x = rb.transform.position.X;
+        ctx.RunFrames(6);
+        Assert.True(rb.transform.position.X > x + 0.1f);
     }
 
     [Fact]

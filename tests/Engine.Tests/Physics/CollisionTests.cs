@@ -53,6 +53,42 @@ public class CollisionTests
         Assert.Equal(1, rec.collisionExits);
     }
 
+    sealed class StayCounter : Behaviour
+    {
+        public int enters, stays, exits;
+        protected internal override void OnCollisionEnter(Collision c) => enters++;
+        protected internal override void OnCollisionStay(Collision c) => stays++;
+        protected internal override void OnCollisionExit(Collision c) => exits++;
+    }
+
+    [Fact]
+    public void A_resting_contact_stays_once_per_step_and_a_rebuilt_body_starts_a_fresh_contact()
+    {
+        using var ctx = new EngineContext();
+        GameObject box = null!;
+        ctx.Lifecycle.Build(() =>
+        {
+            PhysicsFixture.Ground();
+            box = PhysicsFixture.Box("box", new Vector3(0, 0.6f, 0), Vector3.One);
+        });
+        var counter = box.AddComponent<StayCounter>();
+        ctx.RunSeconds(0.5f);
+        Assert.Equal(1, counter.enters);
+        int s0 = counter.stays;
+        long k0 = ctx.Physics.StepCount;
+        ctx.RunSeconds(0.5f);
+        Assert.Equal(ctx.Physics.StepCount - k0, counter.stays - s0);
+
+        box.GetComponent<Rigidbody>()!.mass = 50f; // the body is rebuilt with new shapes
+        ctx.RunSeconds(0.5f);
+        Assert.Equal(1, counter.exits);
+        Assert.Equal(2, counter.enters);
+        s0 = counter.stays;
+        k0 = ctx.Physics.StepCount;
+        ctx.RunSeconds(0.5f);
+        Assert.Equal(ctx.Physics.StepCount - k0, counter.stays - s0);
+    }
+
     [Fact]
     public void Colliders_on_layers_that_ignore_each_other_pass_through()
     {
