@@ -126,4 +126,22 @@ public class AdsDesktopHostTests
             Assert.True(Visible("HostOverlay"));
         }
     }
+
+    [Fact]
+    public void The_main_menu_opens_the_episode_once_its_sponsor_video_has_run()
+    {
+        using var ctx = new EngineContext();
+        GameBootstrap.Install(ctx, new GameLaunchOptions { Headless = true });
+        ctx.Scenes.LoadScene(0);
+        ctx.RunFrames(2);
+        Assert.NotNull(World.FindObjectOfType<MainMenu_Gangster>());
+        AdsManager.Bridge.ShowVideoAd("1");
+        ctx.RunFrames(60 * 4);
+        Assert.Equal(0, ctx.Scenes.ActiveScene.buildIndex);
+        Assert.True(Visible("SponsorVideo"));
+        ctx.RunFrames(60 * 1 + SceneDirector.AsyncLoadFrames + 4);
+        Assert.Equal("Episode1", ctx.Scenes.ActiveScene.name);
+        Assert.False(Visible("SponsorVideo"));
+        Assert.Equal(0, ctx.Guard.ExceptionCount);
+    }
 }

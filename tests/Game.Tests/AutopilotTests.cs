@@ -72,4 +72,80 @@ public class AutopilotTests
             Assert.Equal(0, ctx.Guard.ExceptionCount);
         }
     }
+
+    /// <summary>Notes the first strike by the player's car.</summary>
+    public sealed class StruckByPlayer : Behaviour
+    {
+        public float struckAt = -1f;
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (struckAt < 0f && collision.gameObject.CompareTag("Player")) struckAt = Time.time;
+        }
+    }
+
+    static (EngineContext ctx, VehicleController car, GameObject other) WithCar(string otherSpot, AutopilotMode mode, bool drives, float ahead = 0f)
+    {
+        var ctx = new EngineContext(new EngineOptions { Seed = 3 });
+        VehicleController car = null!;
+        GameObject other = null!;
+        ctx.Scenes.Register(33, "AutopilotCars", () =>
+        {
+            var parts = CitySceneParts.Build(new CityOptions { Visuals = false });
+            car = parts.Car;
+            var rig = parts.City.PlaceCar(otherSpot, new Vector4(0.2f, 0.6f, 0.9f, 1f), "Lead", "OtherCar", backOff: -ahead);
+            other = rig.Root;
+            other.AddComponent<StruckByPlayer>();
+            if (drives)
+            {
+                var layout = parts.City.Layout;
+                var points = new List<Vector3>();
+                var spot = layout.Spot(otherSpot);
+                layout.FindRoute(rig.Root.transform.position, Vector3.Transform(Vector3.UnitZ, CityKit.YawRotation(spot.Yaw)), layout.Spot("Hospital").Position, points);
+                var route = points.Select((p, k) => { var g = new GameObject("Lead_" + k); g.transform.position = p; return g.transform; }).ToArray();
+                var driver = other.AddComponent<RouteDriver>();
+                (driver.WheelFL, driver.WheelFR, driver.WheelRL, driver.WheelRR) = (rig.WheelFL, rig.WheelFR, rig.WheelRL, rig.WheelRR);
+                driver.SetRoute(route, 8f);
+            }
+            var objective = other.AddComponent<AutopilotObjective>();
+            objective.mode = mode;
+            objective.followDistance = 20f;
+        });
+        ctx.Scenes.LoadScene(33);
+        car.gameObject.AddComponent<AutopilotDriver>();
+        return (ctx, car, other);
+    }
+
+    [Fact]
+    public void Following_it_keeps_behind_the_car_at_about_its_distance()
+    {
+        var (ctx, car, lead) = WithCar("PlayerStart", AutopilotMode.Follow, drives: true, ahead: 25f);
+        using (ctx)
+        {
+            ctx.RunSeconds(3f);
+            int inBand = 0, samples = 0;
+            for (int s = 0; s < 30; s++)
+            {
+                ctx.RunSeconds(1f);
+                float gap = Vector3.Distance(car.transform.position, lead.transform.position);
+                samples++;
+                if (gap > 8f && gap < 40f) inBand++;
+            }
+            output.WriteLine($"{inBand}/{samples} samples within 8..40 m; lead at {lead.transform.position}, car at {car.transform.position}");
+            Assert.True(inBand >= samples * 0.7f, $"only {inBand} of {samples} samples kept the distance");
+            Assert.True(lead.GetComponent<StruckByPlayer>()!.struckAt < 0f, "the follower ran into the car it follows");
+            Assert.Equal(0, ctx.Guard.ExceptionCount);
+        }
+    }
+
+    [Fact]
+    public void Ramming_it_drives_into_the_car()
+    {
+        var (ctx, _, target) = WithCar("Tower", AutopilotMode.Ram, drives: false);
+        using (ctx)
+        {
+            var hit = target.GetComponent<StruckByPlayer>()!;
+            Assert.True(ctx.RunUntil(() => hit.struckAt >= 0f, 60 * 60), "the target was not struck within 60 s");
+            output.WriteLine($"struck at {hit.struckAt:F1} s");
+        }
+    }
 }

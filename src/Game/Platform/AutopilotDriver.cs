@@ -95,7 +95,8 @@ public sealed class AutopilotDriver : Behaviour
         if (objective.mode == AutopilotMode.Ram && Vector3.Distance(p, goal) < 20f) aim = goal;
 
         float target = SpeedPlan(objective, p, goal);
-        target = Math.Min(target, steering.Look(transform, forward, halfLength, speed, planDeceleration, body, dt));
+        var ramming = objective.mode == AutopilotMode.Ram ? objective.GetComponentInParent<Rigidbody>() : null;
+        target = Math.Min(target, steering.Look(transform, forward, halfLength, speed, planDeceleration, body, ramming, dt));
         var left = new Vector3(-forward.Z, 0f, forward.X);
         aim += left * steering.shift;
         float steer = AutopilotSteering.SteerToward(p, forward, aim, maxSteerAngle);

@@ -27,15 +27,15 @@ internal sealed class AutopilotSteering
     }
 
     /// <summary>Looks ahead and returns the speed limit the view allows; updates <see cref="shift"/>.</summary>
-    public float Look(Transform car, Vector3 forward, float halfLength, float speed, float deceleration, Rigidbody own, float dt)
+    public float Look(Transform car, Vector3 forward, float halfLength, float speed, float deceleration, Rigidbody own, Rigidbody? target, float dt)
     {
         var right = new Vector3(forward.Z, 0f, -forward.X);
         var front = car.position + forward * (halfLength + 0.25f) + new Vector3(0f, 0.6f, 0f);
         float range = 6f + Math.Max(0f, speed) * 1.2f + speed * speed / (2f * deceleration);
 
-        float left = Cast(front - right * HalfWidth, forward, range, own, out var leftBody);
-        float middle = Cast(front, forward, range, own, out var middleBody);
-        float rightHit = Cast(front + right * HalfWidth, forward, range, own, out var rightBody);
+        float left = Cast(front - right * HalfWidth, forward, range, own, target, out var leftBody);
+        float middle = Cast(front, forward, range, own, target, out var middleBody);
+        float rightHit = Cast(front + right * HalfWidth, forward, range, own, target, out var rightBody);
         nearestAhead = Math.Min(left, Math.Min(middle, rightHit));
 
         // steer around what stands on one side; ease back into the lane once the way is clear
@@ -52,11 +52,12 @@ internal sealed class AutopilotSteering
         return theirs + MathF.Sqrt(2f * deceleration * Math.Max(0f, nearestAhead - 3f));
     }
 
-    static float Cast(Vector3 origin, Vector3 direction, float range, Rigidbody own, out Rigidbody? body)
+    /// <summary>Distance to what the ray meets first; the car's own body and the car it means to ram do not count.</summary>
+    static float Cast(Vector3 origin, Vector3 direction, float range, Rigidbody own, Rigidbody? target, out Rigidbody? body)
     {
         body = null;
         if (!Physics.Raycast(origin, direction, out RaycastHit hit, range, ObstacleMask, QueryTriggerInteraction.Ignore)) return float.MaxValue;
-        if (hit.rigidbody == own) return float.MaxValue;
+        if (hit.rigidbody == own || (target != null && hit.rigidbody == target)) return float.MaxValue;
         body = hit.rigidbody;
         return hit.distance;
     }
