@@ -195,4 +195,32 @@ public class LifecycleTests
         var o = new GameObject("a");
         Assert.Throws<ArgumentOutOfRangeException>(() => o.layer = layer);
     }
+
+    sealed class SelfDisabling : Behaviour
+    {
+        public List<string> log = new();
+        protected internal override void Awake() { log.Add("Awake"); enabled = false; }
+        protected internal override void OnEnable() => log.Add("OnEnable");
+        protected internal override void OnDisable() => log.Add("OnDisable");
+        protected internal override void Start() => log.Add("Start");
+    }
+
+    [Fact]
+    public void OnEnable_and_OnDisable_alternate_even_when_awake_switches_the_component_off()
+    {
+        using var ctx = new EngineContext();
+        var c = ctx.Build(() => new GameObject("a").AddComponent<SelfDisabling>());
+        ctx.RunFrames(1);
+        Assert.Equal(new[] { "Awake" }, c.log);
+        c.gameObject.SetActive(false);
+        c.gameObject.SetActive(true);
+        Assert.Equal(new[] { "Awake" }, c.log);
+        c.enabled = true;
+        c.enabled = true;
+        ctx.RunFrames(1);
+        c.gameObject.SetActive(false);
+        Component.Destroy(c.gameObject);
+        ctx.RunFrames(1);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "OnDisable" }, c.log);
+    }
 }

@@ -32,6 +32,8 @@ public abstract class Component
     }
     internal bool startQueued;
     internal bool destroyQueued;
+    /// <summary>OnEnable ran and OnDisable has not yet.</summary>
+    internal bool enableHooked;
     /// <summary>Delegates of methods this component scheduled by name, made once each.</summary>
     internal List<(string name, Action action)>? invokeCache;
     internal int runningRoutines;
@@ -46,6 +48,7 @@ public abstract class Component
         c.lifeState = LifeState.Created;
         c.startQueued = false;
         c.destroyQueued = false;
+        c.enableHooked = false;
         c.invokeCache = null; // its delegates are bound to the template
         c.runningRoutines = 0;
         return c;

@@ -96,6 +96,9 @@ public sealed class Lifecycle
     internal void Enable(Component c)
     {
         if (c.lifeState == LifeState.Created) { Wake(c); return; }
+        // OnEnable and OnDisable alternate: an Awake that switches its own component off gets no OnDisable
+        if (c.enableHooked) return;
+        c.enableHooked = true;
         ctx.Guard.Run(c, "OnEnable", static x => x.OnEnable());
         if (c.lifeState == LifeState.Awoken && !c.startQueued)
         {
@@ -106,7 +109,8 @@ public sealed class Lifecycle
 
     internal void Disable(Component c)
     {
-        if (c.lifeState == LifeState.Created || c.lifeState == LifeState.Destroyed) return;
+        if (c.lifeState == LifeState.Created || c.lifeState == LifeState.Destroyed || !c.enableHooked) return;
+        c.enableHooked = false;
         ctx.Guard.Run(c, "OnDisable", static x => x.OnDisable());
     }
 

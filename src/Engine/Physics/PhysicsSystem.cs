@@ -51,6 +51,9 @@ public sealed partial class PhysicsSystem
         wheelPre = WheelPreFilter;
     }
 
+    /// <summary>A kinematic body moved further than this in one step is placed there, not driven there.</summary>
+    const float KinematicTeleportDistance = 5f;
+
     /// <summary>Sliding friction of every surface: the usual game default (Jitter's own is a slippery 0.2).</summary>
     public const float DefaultFriction = 0.6f;
 
@@ -667,6 +670,16 @@ public sealed partial class PhysicsSystem
             var p = targetPos + Vector3.Transform(rb.comOffset, targetRot);
             var cur = PhysicsMath.ToNumerics(body.Position);
             var curRot = PhysicsMath.ToNumerics(body.Orientation);
+            if (Vector3.DistanceSquared(p, cur) > KinematicTeleportDistance * KinematicTeleportDistance)
+            {
+                // a jump, not a motion: put it there without sweeping everything in between aside
+                body.Position = PhysicsMath.ToJitter(p);
+                body.Orientation = PhysicsMath.ToJitter(targetRot);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.syncedVersion = t.version;
+                return;
+            }
             body.Velocity = PhysicsMath.ToJitter((p - cur) * invDt);
             body.AngularVelocity = PhysicsMath.ToJitter(AngularVelocityBetween(curRot, targetRot, invDt));
             rb.syncedVersion = t.version;

@@ -57,6 +57,24 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_kinematic_body_put_far_away_jumps_there_without_flinging_what_was_in_between()
+    {
+        using var ctx = new EngineContext();
+        GameObject lift = null!, crate = null!;
+        ctx.Lifecycle.Build(() =>
+        {
+            PhysicsFixture.Ground();
+            lift = PhysicsFixture.Box("lift", new Vector3(-10, 1, 0), new Vector3(1, 2, 3), kinematic: true);
+            crate = PhysicsFixture.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        });
+        ctx.RunSeconds(1f);
+        lift.transform.position = new Vector3(10, 1, 0);
+        ctx.RunSeconds(1f);
+        Assert.InRange(crate.transform.position.X, -0.05f, 0.05f);
+        Assert.InRange(lift.transform.position.X, 9.99f, 10.01f);
+    }
+
+    [Fact]
     public void Moving_the_transform_of_a_dynamic_body_teleports_it()
     {
         using var ctx = new EngineContext();
