@@ -148,4 +148,28 @@ public class AutopilotTests
             output.WriteLine($"struck at {hit.struckAt:F1} s");
         }
     }
+
+    [Fact]
+    public void Driving_to_a_zone_allocates_nothing_in_steady_frames()
+    {
+        var ctx = new EngineContext();
+        VehicleController car = null!;
+        ctx.Scenes.Register(33, "AutopilotQuiet", () =>
+        {
+            var parts = CitySceneParts.Build(new CityOptions { Visuals = false });
+            car = parts.Car;
+            parts.City.PlaceZone("Tower").AddComponent<AutopilotObjective>();
+        });
+        ctx.Scenes.LoadScene(33);
+        using (ctx)
+        {
+            car.gameObject.AddComponent<AutopilotDriver>();
+            ctx.RunSeconds(3f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ctx.RunFrames(300);
+            long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+            output.WriteLine($"{perFrame} bytes a frame");
+            Assert.True(perFrame < 32, $"{perFrame} bytes a frame");
+        }
+    }
 }

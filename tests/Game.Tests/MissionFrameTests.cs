@@ -296,6 +296,32 @@ public class MissionFrameTests
     }
 
     [Fact]
+    public void A_running_episode_allocates_nothing_in_steady_frames_but_the_clock_text_once_a_second()
+    {
+        using var f = new MissionFixture();
+        f.ctx.RunSeconds(5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.ctx.RunFrames(600);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
+        // ten new clock texts in ten seconds, nothing else
+        Assert.True(perFrame < 16, $"{perFrame} bytes a frame");
+    }
+
+    [Fact]
+    public void The_end_sequences_do_not_pile_up_a_switch_every_frame()
+    {
+        using var f = new MissionFixture();
+        f.manager.gameOver = true;
+        f.manager.missionComplete = true;
+        f.ctx.RunSeconds(3f);
+        Assert.InRange(f.ctx.Routines.RoutineCount, 0, 8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.ctx.RunFrames(600);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
+        Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+    }
+
+    [Fact]
     public void The_clock_text_is_the_hour_prefix_then_minutes_and_seconds()
     {
         Assert.Equal("07:27:00", MissionClock.Format("07:", 1620f));

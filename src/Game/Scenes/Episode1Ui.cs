@@ -20,7 +20,8 @@ internal sealed class Episode1Ui
     public static readonly Vector4 Green = new(0.2f, 0.85f, 0.4f, 1f);
     public static readonly Vector4 Red = new(0.9f, 0.25f, 0.2f, 1f);
 
-    /// <summary>The menu page the home buttons open: the episode page.</summary>
+    /// <summary>The menu page the home buttons open: the episode page on this episode's card (page n shows
+    /// episode n); the complete panel's opens it on the next episode's.</summary>
     public const int EpisodePage = 1;
 
     public const string Briefing =
