@@ -66,6 +66,27 @@ public class TriggerTests
         Assert.Equal(2, onZone.enters); // the zone, active again, sees the car arrive
     }
 
+    [Fact]
+    public void A_car_on_its_wheels_driving_through_a_parking_zone_enters_and_leaves_it_once()
+    {
+        using var ctx = new EngineContext();
+        TestCar car = null!;
+        ContactRecorder onZone = null!;
+        ctx.Lifecycle.Build(() =>
+        {
+            PhysicsFixture.Ground(2000f);
+            car = TestCar.Build(new Vector3(0, 0.1f, 0));
+            car.root.tag = "Player";
+            onZone = PhysicsFixture.Zone("zone", new Vector3(0, 1, 25), new Vector3(6, 2, 6), "target").AddComponent<ContactRecorder>();
+        });
+        ctx.RunSeconds(1f);
+        car.body.drag = 0.3f;
+        car.Drive(600f);
+        Assert.True(ctx.RunUntil(() => car.root.transform.position.Z > 45f, 60 * 20));
+        Assert.Equal(new[] { "enter car", "exit car" }, onZone.log);
+        Assert.True(onZone.stays > 10);
+    }
+
     [Theory]
     [InlineData("destroy")]
     [InlineData("disable")]
