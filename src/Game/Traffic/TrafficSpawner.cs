@@ -99,7 +99,7 @@ public sealed class TrafficSpawner : Behaviour
             var slot = slots[order[k]];
             var carSpec = TrafficCarLooks.Vary(spec, k);
             var ai = TrafficCarRig.Build($"TrafficCar{k}", slot.Position, VectorMath.Euler(0f, slot.Yaw, 0f), carSpec);
-            ai.transform.SetParent(transform, true);
+            // cars stay at the top of the scene: every body move then touches only the car's own transforms
             if (DressCars) TrafficCarLooks.Dress(ai, k);
             ai.move_to_target = LaneEnd(slot.Lane);
             cars.Add(ai);

@@ -87,6 +87,37 @@ public class TriggerTests
         Assert.True(onZone.stays > 10);
     }
 
+    sealed class OrderLog : Behaviour
+    {
+        public List<string> into = null!;
+        protected internal override void OnTriggerEnter(Collider other) => into.Add(name + "<" + other.name);
+    }
+
+    [Fact]
+    public void Hooks_of_one_step_come_in_the_order_the_colliders_were_made()
+    {
+        using var ctx = new EngineContext();
+        var log = new List<string>();
+        ctx.Lifecycle.Build(() =>
+        {
+            foreach (var n in new[] { "zoneB", "zoneA", "zoneC" })
+                PhysicsFixture.Zone(n, Vector3.Zero, new Vector3(5, 5, 5)).AddComponent<OrderLog>().into = log;
+            foreach (var n in new[] { "car2", "car1" })
+            {
+                var car = PhysicsFixture.Box(n, Vector3.Zero, Vector3.One);
+                car.GetComponent<Rigidbody>()!.useGravity = false;
+                car.AddComponent<OrderLog>().into = log;
+            }
+        });
+        ctx.RunFrames(3);
+        Assert.Equal(new[]
+        {
+            "zoneB<car2", "car2<zoneB", "zoneB<car1", "car1<zoneB",
+            "zoneA<car2", "car2<zoneA", "zoneA<car1", "car1<zoneA",
+            "zoneC<car2", "car2<zoneC", "zoneC<car1", "car1<zoneC",
+        }, log);
+    }
+
     [Theory]
     [InlineData("destroy")]
     [InlineData("disable")]
