@@ -60,12 +60,15 @@ public sealed unsafe class DrawBenchmark : IBenchmark
             ctx.RunFrames(10);
             var bare = new BareRaylib(camera, matrices, material.color);
 
-            var ours = new List<double>(); var instanced = new List<double>(); var merged = new List<double>();
-            for (int r = 0; r < rounds; r++)
+            // the three ways take turns frame by frame, so a busy machine slows them alike
+            int total = frames * rounds;
+            var ours = new double[total]; var instanced = new double[total]; var merged = new double[total];
+            for (int i = 0; i < 10; i++) { ctx.RunFrame(1f / 60f); bare.DrawInstanced(); bare.DrawMerged(); }
+            for (int i = 0; i < total; i++)
             {
-                ours.Add(Time(frames, () => ctx.RunFrame(1f / 60f)));
-                instanced.Add(Time(frames, bare.DrawInstanced));
-                merged.Add(Time(frames, bare.DrawMerged));
+                ours[i] = Time(() => ctx.RunFrame(1f / 60f));
+                instanced[i] = Time(bare.DrawInstanced);
+                merged[i] = Time(bare.DrawMerged);
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++) ctx.RunFrame(1f / 60f);
@@ -107,22 +110,15 @@ public sealed unsafe class DrawBenchmark : IBenchmark
         return 0;
     }
 
-    /// <summary>Median milliseconds of one frame over <paramref name="frames"/> frames (after a few unmeasured ones).</summary>
-    static double Time(int frames, Action frame)
+    /// <summary>Milliseconds one frame takes.</summary>
+    static double Time(Action frame)
     {
-        for (int i = 0; i < 5; i++) frame();
-        var t = new double[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            long a = Stopwatch.GetTimestamp();
-            frame();
-            t[i] = (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency;
-        }
-        Array.Sort(t);
-        return t[frames / 2];
+        long a = Stopwatch.GetTimestamp();
+        frame();
+        return (Stopwatch.GetTimestamp() - a) * 1000.0 / Stopwatch.Frequency;
     }
 
-    static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+    static double Median(double[] v) { Array.Sort(v); return v[v.Length / 2]; }
 
     static int RelaunchUnderXvfb(string[] args)
     {

@@ -28,6 +28,8 @@ public sealed class FrameBenchmark : IBenchmark
         double empty = EmptyWindowMedian(120);
         Console.WriteLine($"empty window medianMs={Measure.F(empty, 2)}");
 
+        int traffic = Measure.IntOption(args, "--traffic", 0);
+        if (traffic > 0) NineCalls.Game.Traffic.TrafficSpawner.CityDensity = traffic;
         using var ctx = new EngineContext(new EngineOptions { Seed = 1 });
         GameBootstrap.Install(ctx, new GameLaunchOptions { NoAds = true });
         ctx.Scenes.LoadScene("City");

@@ -63,7 +63,9 @@ public sealed class TrafficBenchmark : IBenchmark
         ctx.Lifecycle.Build(() =>
         {
             var kit = CityKit.Build(new CityOptions { BlocksX = 10, BlocksZ = 10, Visuals = false });
+            TrafficSpawner.DressCars = mode != "nolooks";
             if (cars > 0) TrafficSpawner.Populate(kit, cars);
+            TrafficSpawner.DressCars = true;
         });
         for (int i = 0; i < 300; i++) ctx.RunFrame(0.02f); // settle and get going
         if (mode is "noguides" or "notriggers")

@@ -35,35 +35,35 @@ public sealed class TrafficShotBenchmark : IBenchmark
             ("traffic-braking.png", c => c.BrakeLights.activeSelf && c.CurrentSpeed > 4, new Vector3(2.5f, 2.6f, -8f)),
             ("traffic-junction.png", c => c.GetComponent<new_AI_robber>()!.Inside && (c.BlinkerLeft.activeSelf || c.BlinkerRight.activeSelf), new Vector3(9f, 9f, -12f)),
         };
-        int saved = 0;
-        foreach (var (file, wanted, offset) in shots)
+        int saved = 0, shot = 0, frames = 0, aimed = 0;
+        TrafficAIRealistic_new? subject = null;
+        // one window for all pictures: the display may not take a second one
+        DesktopRunner.Run(ctx, new DesktopOptions { NoAudio = true, MaxFrames = 6000 }, c =>
         {
-            TrafficAIRealistic_new? subject = null;
-            int frames = 0, aimed = 0;
-            DesktopRunner.Run(ctx, new DesktopOptions { NoAudio = true, MaxFrames = 2400 }, c =>
+            frames++;
+            if (shot >= shots.Length) { c.QuitRequested = true; return; }
+            var (file, wanted, offset) = shots[shot];
+            if (subject == null)
             {
-                frames++;
-                if (subject == null)
-                {
-                    foreach (var car in spawner.Cars) if (wanted(car)) { subject = car; break; }
-                    if (subject == null) return;
-                    aimed = 0;
-                }
-                // what is saved is the frame just drawn, aimed by the call before
-                if (aimed++ >= 2 && wanted(subject))
-                {
-                    if (DesktopRunner.SaveScreen(c, Path.Combine(dir, file))) saved++;
-                    Console.WriteLine($"shot {file}: {subject.name} state={subject.State} v={subject.CurrentSpeed} steer={subject.WheelFL.steerAngle:F1} " +
-                                      $"left={subject.BlinkerLeft.activeSelf} right={subject.BlinkerRight.activeSelf} brake={subject.BrakeLights.activeSelf}");
-                    c.QuitRequested = true;
-                }
-                else if (!wanted(subject) && frames % 90 == 0) { subject = null; return; } // look for another car
-                var t = subject.transform;
-                cam.transform.position = t.TransformPoint(offset);
-                cam.transform.LookAt(t.position + new Vector3(0, 0.8f, 0));
-            });
-            ctx.QuitRequested = false;
-        }
+                foreach (var car in spawner.Cars) if (wanted(car)) { subject = car; break; }
+                if (subject == null) return;
+                aimed = 0;
+            }
+            // what is saved is the frame just drawn, aimed by the call before
+            if (aimed++ >= 2 && wanted(subject))
+            {
+                if (DesktopRunner.SaveScreen(c, Path.Combine(dir, file))) saved++;
+                Console.WriteLine($"shot {file}: {subject.name} state={subject.State} v={subject.CurrentSpeed} steer={subject.WheelFL.steerAngle:F1} " +
+                                  $"left={subject.BlinkerLeft.activeSelf} right={subject.BlinkerRight.activeSelf} brake={subject.BrakeLights.activeSelf}");
+                shot++;
+                subject = null;
+                return;
+            }
+            if (!wanted(subject) && frames % 90 == 0) { subject = null; return; } // look for another car
+            var t = subject.transform;
+            cam.transform.position = t.TransformPoint(offset);
+            cam.transform.LookAt(t.position + new Vector3(0, 0.8f, 0));
+        });
         Console.WriteLine($"traffic-shot ratio=1 saved={saved}");
         return saved == shots.Length ? 0 : 1;
     }

@@ -43,6 +43,7 @@ public static class DesktopRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), Title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             ctx.Log.Write("window: could not be opened");

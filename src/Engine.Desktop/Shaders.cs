@@ -1,8 +1,9 @@
 namespace NineCalls.Engine.Desktop;
 
 /// <summary>The lit shader: one directional light, ambient light and distance fog; an instanced twin takes its model
-/// matrix per instance. Light and fog are worked out per vertex (the geometry is low-poly with flat faces, so it looks
-/// the same) to keep the per-pixel work small on software renderers; colour and texture are per pixel.</summary>
+/// matrix per instance. Light is worked out per vertex (the geometry is low-poly with flat faces, so it looks the same)
+/// to keep the per-pixel work small on software renderers; fog distance, colour and texture are per pixel, so large
+/// ground quads fog correctly.</summary>
 internal static class Shaders
 {
     const string Common = """
@@ -11,12 +12,10 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform float unlit;
         uniform float twoSided;
-        uniform vec3 viewPos;
-        uniform vec4 fogParams;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragLight;
-        out float fragFog;
+        out vec3 fragPosition;
         void shade(vec3 world, vec3 normal)
         {
             if (unlit > 0.5) fragLight = vec3(1.0);
@@ -26,14 +25,7 @@ internal static class Shaders
                 d = twoSided > 0.5 ? abs(d) : max(d, 0.0);
                 fragLight = ambient + lightColor * d;
             }
-            fragFog = 1.0;
-            if (fogParams.w > 0.5)
-            {
-                float dist = length(world - viewPos);
-                if (fogParams.w < 1.5) fragFog = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                else if (fogParams.w < 2.5) fragFog = exp(-fogParams.z * dist);
-                else { float k = fogParams.z * dist; fragFog = exp(-k * k); }
-            }
+            fragPosition = world;
         }
         """;
 
@@ -79,17 +71,28 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragLight;
-        in float fragFog;
+        in vec3 fragPosition;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emissive;
         uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 rgb = base.rgb * fragLight + emissive.rgb;
-            finalColor = vec4(mix(fogColor.rgb, rgb, fragFog), base.a);
+            if (fogParams.w > 0.5)
+            {
+                float dist = length(fragPosition - viewPos);
+                float f;
+                if (fogParams.w < 1.5) f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                else if (fogParams.w < 2.5) f = exp(-fogParams.z * dist);
+                else { float k = fogParams.z * dist; f = exp(-k * k); }
+                rgb = mix(fogColor.rgb, rgb, f);
+            }
+            finalColor = vec4(rgb, base.a);
         }
         """;
 }

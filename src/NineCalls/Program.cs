@@ -74,7 +74,7 @@ public static class Program
             return 2;
         }
         ctx.Scenes.LoadScene(first.Index);
-        double startupMs = startup.Elapsed.TotalMilliseconds;
+        double startupMs = SinceProcessStart(startup);
 
         using var cancel = new CancelOnInterrupt(ctx);
         if (launch.Headless)
@@ -115,6 +115,19 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    /// <summary>Milliseconds since the process started (runtime start-up included), or since Main when the
+    /// system will not say.</summary>
+    static double SinceProcessStart(Stopwatch sinceMain)
+    {
+        try
+        {
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (ms >= sinceMain.Elapsed.TotalMilliseconds && ms < 600_000) return ms;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
+        return sinceMain.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>The scene asked for, else the start-up screen, else the lowest build index.</summary>

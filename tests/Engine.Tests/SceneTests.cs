@@ -151,4 +151,19 @@ public class SceneTests
         Assert.Throws<InvalidOperationException>(() => ctx.Scenes.Register(0, "Other", () => { }));
         Assert.Throws<InvalidOperationException>(() => ctx.Scenes.Register(5, "Menu", () => { }));
     }
+
+    [Fact]
+    public void A_scene_that_loads_another_while_it_is_being_built_switches_on_the_next_frame()
+    {
+        using var ctx = new EngineContext();
+        ctx.Scenes.Register(30, "Splash", () => { new GameObject("logo"); SceneManager.LoadScene(31); });
+        ctx.Scenes.Register(31, "TapToContinue", () => new GameObject("tap"));
+        ctx.Scenes.LoadScene(30);
+        Assert.Equal("Splash", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("logo"));
+        ctx.RunFrames(1);
+        Assert.Equal("TapToContinue", SceneManager.GetActiveScene().name);
+        Assert.Null(GameObject.Find("logo"));
+        Assert.NotNull(GameObject.Find("tap"));
+    }
 }

@@ -172,4 +172,27 @@ public class AutopilotTests
             Assert.True(perFrame < 32, $"{perFrame} bytes a frame");
         }
     }
+
+    [Fact]
+    public void With_nothing_to_drive_to_it_tours_the_free_drive_city()
+    {
+        using var ctx = new EngineContext(new EngineOptions { Seed = 4 });
+        GameBootstrap.Install(ctx, new GameLaunchOptions { Autopilot = true, Headless = true, NoAds = true, Seed = 4 });
+        ctx.Scenes.LoadScene("City");
+        ctx.RunFrames(1);
+        var car = GameObject.FindWithTag("Player")!;
+        Assert.NotNull(car.GetComponent<AutopilotDriver>());
+        Assert.NotNull(World.FindObjectOfType<AutopilotWander>());
+        float travelled = 0f;
+        var last = car.transform.position;
+        for (int s = 0; s < 60; s++)
+        {
+            ctx.RunSeconds(1f);
+            travelled += Vector3.Distance(last, car.transform.position);
+            last = car.transform.position;
+        }
+        output.WriteLine($"travelled {travelled:F0} m in 60 s");
+        Assert.True(travelled > 250f, $"only {travelled:F0} m in a minute");
+        Assert.Equal(0, ctx.Guard.ExceptionCount);
+    }
 }

@@ -107,6 +107,7 @@ public class CityLayoutTests
         {
             Assert.True(Default.IsOnLane(s.Position));
             Assert.DoesNotContain(Default.Props, p => p.Layer is 9 or 10 && Vector3.Distance(p.Position, s.Position) < 8f);
+            Assert.True(Vector3.Distance(s.Position, Default.Spot("PlayerStart").Position) >= CityLayout.PlayerStartClearance);
         }
     }
 

@@ -281,3 +281,33 @@ public class CityVehicleControllerTests
         Assert.Equal(2, r.Car.recoveries);
     }
 }
+
+public class CityParkingTests
+{
+    [Fact]
+    public void Driving_up_a_street_and_braking_when_the_zone_is_near_stops_the_car_inside_the_zone()
+    {
+        using var ctx = new EngineContext();
+        Scenes.CitySceneParts? parts = null;
+        GameObject? zone = null;
+        ctx.Lifecycle.Build(() =>
+        {
+            parts = Scenes.CitySceneParts.Build(new Scenes.CityOptions { Visuals = false });
+            var start = parts.City.Spot("PlayerStart");
+            zone = parts.City.PlaceZone(start.Position + new Vector3(34f, 0, 0), start.Yaw);
+        });
+        ctx.RunSeconds(0.5f);
+        var car = parts!.Car;
+        float zoneX = zone!.transform.position.X;
+        ctx.Input.SetKey(KeyCode.UpArrow, true);
+        Assert.True(ctx.RunUntil(() => zoneX - car.transform.position.X < 13f, 60 * 10), "never got near the zone");
+        ctx.Input.SetKey(KeyCode.UpArrow, false);
+        ctx.Input.SetKey(KeyCode.DownArrow, true);
+        Assert.True(ctx.RunUntil(() => car.forwardSpeed < 0.3f, 60 * 5));
+        ctx.Input.SetKey(KeyCode.DownArrow, false);
+        ctx.RunSeconds(0.5f);
+        var local = zone.transform.InverseTransformPoint(car.transform.position);
+        var size = Scenes.CityKit.DefaultZoneSize;
+        Assert.True(MathF.Abs(local.X) < size.X / 2 && MathF.Abs(local.Z) < size.Z / 2, $"stopped at {local} in the zone's frame");
+    }
+}

@@ -69,3 +69,55 @@ public class CommandLineTests
 
     static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
+
+public class RunReportTests
+{
+    sealed class Ending : Behaviour, IOutcomeSource
+    {
+        public string outcome = "running";
+        public string Outcome => outcome;
+    }
+
+    [Fact]
+    public void The_outcome_comes_from_the_first_active_component_that_knows_it()
+    {
+        using var ctx = new EngineContext();
+        Assert.Equal("running", RunReport.OutcomeOf(ctx));
+        var hidden = new GameObject("old").AddComponent<Ending>();
+        hidden.outcome = "gameover";
+        hidden.gameObject.SetActive(false);
+        var live = new GameObject("car").AddComponent<Ending>();
+        live.outcome = "complete";
+        Assert.Equal("complete", RunReport.OutcomeOf(ctx));
+    }
+
+    [Fact]
+    public void The_report_holds_the_scene_counts_preferences_and_log()
+    {
+        using var ctx = new EngineContext();
+        ctx.Scenes.Register(1, "Episode1", () => new GameObject("car"));
+        ctx.Scenes.LoadScene(1);
+        ctx.Prefs.SetInt("Episode", 2);
+        ctx.Prefs.SetString("minimap_FogOfWar_values", "a'b\"c");
+        ctx.RunFrames(30);
+        string path = Path.Combine(Path.GetTempPath(), "ninecalls-report-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            RunReport.Write(path, ctx, 12.5);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            var r = doc.RootElement;
+            Assert.Equal(1, r.GetProperty("scene").GetProperty("index").GetInt32());
+            Assert.Equal("Episode1", r.GetProperty("scene").GetProperty("name").GetString());
+            Assert.Equal(30, r.GetProperty("frames").GetInt32());
+            Assert.Equal(0.5, r.GetProperty("gameSeconds").GetDouble(), 3);
+            Assert.Equal("running", r.GetProperty("outcome").GetString());
+            Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
+            Assert.Equal(2, r.GetProperty("prefs").GetProperty("Episode").GetInt32());
+            Assert.Equal("a'b\"c", r.GetProperty("prefs").GetProperty("minimap_FogOfWar_values").GetString());
+            Assert.Contains(r.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("Episode1"));
+            Assert.Equal(12.5, r.GetProperty("startupMs").GetDouble());
+            Assert.Single(r.GetProperty("sceneSwitchMs").EnumerateArray());
+        }
+        finally { File.Delete(path); }
+    }
+}

@@ -61,7 +61,7 @@ public sealed class FilePreferenceStore : PreferenceTable, IPreferenceStore, IDi
         {
             lockHandle = new FileStream(Path.Combine(folder, LockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw new PreferenceStoreInUseException(folder, e);
         }
@@ -78,6 +78,10 @@ public sealed class FilePreferenceStore : PreferenceTable, IPreferenceStore, IDi
             throw;
         }
     }
+
+    /// <summary>The lock is taken: EWOULDBLOCK from flock on Unix, a sharing or lock violation on Windows.
+    /// Any other failure (a read-only disk, no space) is an ordinary I/O error and says so.</summary>
+    static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     static void WriteOwner(FileStream lockHandle)
     {

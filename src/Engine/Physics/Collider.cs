@@ -41,7 +41,15 @@ public abstract class Collider : Component
         {
             var sys = System;
             if (sys != null) sys.Flush();
-            return registered ? owner : PhysicsSystem.FindOwner(gameObject);
+            if (registered) return owner;
+            // not in the world yet (still being built) or switched off: the body it would belong to
+            for (var t = transform; t != null; t = t.parent)
+            {
+                var comps = t.gameObject.components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Rigidbody rb && rb.enabled && rb.lifeState != LifeState.Destroyed) return rb;
+            }
+            return null;
         }
     }
 

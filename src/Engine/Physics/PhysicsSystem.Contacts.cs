@@ -123,7 +123,7 @@ public sealed partial class PhysicsSystem
         public Collider b;
         public Vector3 relativeVelocity; // b minus a at the contact point
         public Vector3 point;
-        public Vector3 normal;           // from a toward b
+        public Vector3 normal;           // from b toward a
         public long beganStep;
     }
 
@@ -194,8 +194,6 @@ public sealed partial class PhysicsSystem
             contactEventIsEnd.Add(true);
         }
         forgetScratch.Clear();
-        if (ReferenceEquals(lastArbiter, null)) return;
-        lastArbiter = null;
     }
 
     void ClearContactState()

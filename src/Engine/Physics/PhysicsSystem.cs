@@ -298,6 +298,7 @@ public sealed partial class PhysicsSystem
         }
 
         var t = rb.transform;
+        rb.tf = t;
         bool created = false;
         if (rb.body == null)
         {
@@ -616,7 +617,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var t = rb.transform;
+            var t = rb.tf;
             if (t.version == rb.syncedVersion || rb.isKinematic) continue;
             var rot = t.rotation;
             rb.body!.Position = PhysicsMath.ToJitter(t.position + Vector3.Transform(rb.comOffset, rot));
@@ -641,7 +642,7 @@ public sealed partial class PhysicsSystem
     void PrepareBody(Rigidbody rb, float dt, float invDt)
     {
         var body = rb.body!;
-        var t = rb.transform;
+        var t = rb.tf;
         if (rb.isKinematic)
         {
             // a kinematic body moves to where its transform (or MovePosition) says, at a velocity that pushes others
@@ -741,9 +742,9 @@ public sealed partial class PhysicsSystem
             ref var d = ref body.Data;
             d.Velocity = JVector.Zero;
             d.AngularVelocity = JVector.Zero;
-            if (rb.syncedVersion == rb.transform.version) return;
+            if (rb.syncedVersion == rb.tf.version) return;
         }
-        var t = rb.transform;
+        var t = rb.tf;
         var rot = PhysicsMath.ToNumerics(body.Orientation);
         var p = PhysicsMath.ToNumerics(body.Position) - Vector3.Transform(rb.comOffset, rot);
         t.SetPositionAndRotation(p, rot);

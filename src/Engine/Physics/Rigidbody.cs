@@ -22,6 +22,7 @@ public sealed class Rigidbody : Component
 
     // runtime state, owned by the physics system
     internal JRigidBody? body;
+    internal Transform tf = null!;            // this object's transform, at hand for the per-step sync
     internal bool registered;                 // between OnEnable and OnDisable
     internal bool queued;                     // waits for a rebuild of its shapes
     internal bool centerOfMassSet;            // false: taken from the colliders
@@ -186,7 +187,7 @@ public sealed class Rigidbody : Component
     {
         body = null; registered = false; queued = false; syncedVersion = -1;
         pendingForce = pendingTorque = pendingAccel = pendingAngularAccel = Vector3.Zero;
-        hasKinematicTarget = false; order = 0;
+        hasKinematicTarget = false; order = 0; tf = null!;
         wheels = new List<WheelCollider>(); // rebuilt from the copy's own wheels
     }
 }

@@ -72,7 +72,7 @@ public sealed class SceneDirector
     {
         if (def == null) { ctx.Log.Write($"scene load refused: no scene {what} in the build list; staying in '{ActiveScene.name}'"); return; }
         pendingAsync = null;
-        if (!ctx.InFrame)
+        if (!ctx.InFrame && !swapping)
         {
             // outside the loop (start-up, tests) a load is immediate
             pendingSync = null;
@@ -119,6 +119,16 @@ public sealed class SceneDirector
 
     /// <summary>Replaces the active scene now: everything not kept across loads is destroyed, then the builder runs.</summary>
     public void Swap(SceneDefinition def)
+    {
+        if (swapping) { pendingSync = def; return; } // a builder or an Awake asked for another scene: next frame
+        swapping = true;
+        try { SwapNow(def); }
+        finally { swapping = false; }
+    }
+
+    bool swapping;
+
+    void SwapNow(SceneDefinition def)
     {
         var sw = Stopwatch.StartNew();
         ctx.Lifecycle.UnloadScene();

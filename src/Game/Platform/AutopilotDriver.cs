@@ -84,7 +84,7 @@ public sealed class AutopilotDriver : Behaviour
         }
 
         sinceReplan += dt;
-        bool moving = objective.mode != AutopilotMode.ReachAndHold;
+        bool moving = objective.mode is AutopilotMode.Follow or AutopilotMode.Ram;
         if (objective != plannedObjective || Vector3.Distance(goal, plannedGoal) > (moving ? 6f : 2f)
             || (moving && sinceReplan > 1.5f) || route.DistanceFrom(p) > 12f)
             Plan(objective, p, forward);
@@ -139,6 +139,8 @@ public sealed class AutopilotDriver : Behaviour
             }
             case AutopilotMode.Ram:
                 target *= 1.3f;
+                break;
+            case AutopilotMode.Cruise:
                 break;
         }
         return target;

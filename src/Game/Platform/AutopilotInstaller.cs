@@ -20,6 +20,12 @@ public static class AutopilotInstaller
             if (car.destroyed || car.tag != "Player") continue;
             if (car.GetComponent<VehicleController>() == null) continue;
             if (car.GetComponent<AutopilotDriver>() == null) car.AddComponent<AutopilotDriver>();
+            // a scene with nothing to drive to (free drive) gets a tour of the city
+            if (AutopilotObjective.Current == null && World.FindObjectOfType<AutopilotWander>() == null)
+            {
+                var tour = new GameObject(ctx, "AutopilotTour");
+                tour.AddComponent(new AutopilotWander { car = car.transform });
+            }
             return true;
         }
         return false;

@@ -12,6 +12,8 @@ public enum AutopilotMode
     Follow,
     /// <summary>Drive into the objective at speed.</summary>
     Ram,
+    /// <summary>Drive through the objective without stopping (a tour of the city; see <see cref="AutopilotWander"/>).</summary>
+    Cruise,
 }
 
 /// <summary>The place the autopilot drives to, published by the scene: put it on the zone, the car to tail

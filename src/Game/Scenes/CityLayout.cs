@@ -42,6 +42,9 @@ public sealed partial class CityLayout
     public IReadOnlyDictionary<string, CitySpot> Spots => spots;
 
     /// <summary>The landmarks' names; each is also a spot in front of it.</summary>
+    /// <summary>Nothing is spawned this close to the player's start, so no car is put on top of or right behind the player.</summary>
+    public const float PlayerStartClearance = 45f;
+
     public static readonly string[] LandmarkNames = { "Tower", "Park", "Plaza", "Warehouse", "Hospital", "Bank", "Garden" };
 
     CityLayout(CityOptions options)
@@ -315,14 +318,15 @@ public sealed partial class CityLayout
         spotOrder.Add(name);
     }
 
-    /// <summary>Spawn points a quarter, half and three quarters along every lane, away from obstacles and spots.</summary>
+    /// <summary>Spawn points a quarter, half and three quarters along every lane, away from obstacles and from the player's start.</summary>
     void MakeSpawnPoints()
     {
+        var start = spots["PlayerStart"].Position;
         foreach (var lane in lanes)
             for (int k = 1; k <= 3; k++)
             {
                 var p = lane.PointAt(k * 0.25f);
-                if (IsNearLaneObstacle(p, 10f)) continue;
+                if (IsNearLaneObstacle(p, 10f) || Vector3.Distance(p, start) < PlayerStartClearance) continue;
                 spawnPoints.Add(new CitySpawnPoint(p, lane.Direction.Yaw(), lane.Index));
             }
     }

@@ -64,6 +64,10 @@ public static class Episode1Scene
         car.AddComponent(manager);
         ui.Connect(manager);
         car.AddComponent<MissionPauseKey>();
+        var hint = ui.distance.gameObject.AddComponent<Episode1DistanceHint>();
+        hint.car = car.transform;
+        hint.zone = zone.transform;
+        hint.label = ui.distance;
 
         var blast = new GameObject("BlastTemplate");
         blast.SetActive(false);

@@ -11,6 +11,7 @@ internal sealed class Episode1Ui
     public GameObject startpanel = null!, clockPanel = null!, parkLabel = null!, pausePanel = null!;
     public GameObject gameoverpanel = null!, gamecompletepanel = null!, blackout = null!, LoadingPanel = null!;
     public Text clock = null!;
+    public Text distance = null!;
     public Image parked = null!;
     readonly List<(Button button, Action<Scene1Manager> action)> bindings = new();
 
@@ -45,6 +46,10 @@ internal sealed class Episode1Ui
         ui.clock.fontStyle = FontStyle.Bold;
         ui.clock.rectTransform!.Stretch(4f);
         ui.clockPanel = clockBox.gameObject;
+        // under the clock, and hidden with it once the car has parked
+        ui.distance = UiFactory.CreateText(clockBox.transform, "DistanceHint", "", 20, Green, TextAnchor.UpperCenter);
+        ui.distance.fontStyle = FontStyle.Bold;
+        ui.distance.rectTransform!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(300f, 28f));
 
         // parking hint with its progress, above the speedometer
         var hint = UiFactory.CreatePanel(root, "parkLabel", Ink);

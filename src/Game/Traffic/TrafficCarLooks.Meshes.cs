@@ -19,6 +19,8 @@ public static partial class TrafficCarLooks
         public readonly Material[] paints = new Material[Paints.Length];
         public Material taxi = null!, tyre = null!, hub = null!, head = null!, brake = null!, amber = null!;
         public Mesh wheel = null!, lamp = null!;
+        public Material white = null!;
+        public readonly Dictionary<(Shape, int), Mesh> lampGroups = new();
     }
 
     static Shared? shared;
@@ -37,7 +39,8 @@ public static partial class TrafficCarLooks
             s.head = new Material(new Vector4(1f, 0.97f, 0.85f, 1), "HeadLamp") { unlit = true, emissive = new Vector4(1f, 0.95f, 0.8f, 1) };
             s.brake = new Material(new Vector4(1f, 0.08f, 0.05f, 1), "BrakeLamp") { unlit = true, emissive = new Vector4(1f, 0.1f, 0.05f, 1) };
             s.amber = new Material(new Vector4(1f, 0.62f, 0.05f, 1), "Indicator") { unlit = true, emissive = new Vector4(1f, 0.6f, 0.05f, 1) };
-            s.wheel = Mesh.Cylinder();
+            s.white = Material.Lit(Vector4.One, "CarTrim");
+            s.wheel = WheelMesh(new TrafficCarSpec().wheelRadius);
             s.lamp = Mesh.Cube();
             foreach (Shape shape in Enum.GetValues<Shape>()) s.bodies[shape] = BodyMesh(shape);
             shared = s;
@@ -54,42 +57,72 @@ public static partial class TrafficCarLooks
         var paint = shape == Shape.Taxi ? p.taxi : p.paints[Array.IndexOf(Paints, PaintOf(index)) is int k and >= 0 ? k : 0];
         Renderer(car.transform, "Body", p.bodies[shape], paint, Vector3.Zero, Quaternion.Identity, Vector3.One);
         DressWheels(car.WheelFLTransform, car.WheelFRTransform, car.WheelRLTransform, car.WheelRRTransform, spec.wheelRadius);
-        DressLamps(car.HeadLights, car.BrakeLights, car.BlinkerLeft, car.BlinkerRight, spec);
+        DressLamps(car.HeadLights, car.BrakeLights, car.BlinkerLeft, car.BlinkerRight, spec, shape);
     }
 
-    /// <summary>Wheels (tyre and a hub bar, so turning shows) under the four wheel pivots.</summary>
+    /// <summary>Wheels (tyre and a hub bar, so turning shows) under the four wheel pivots: one mesh each.</summary>
     public static void DressWheels(Transform fl, Transform fr, Transform rl, Transform rr, float radius)
     {
         var p = Parts();
+        var mesh = MathF.Abs(radius - new TrafficCarSpec().wheelRadius) < 1e-4f ? p.wheel : WheelMesh(radius);
         foreach (var pivot in new[] { fl, fr, rl, rr })
+            Renderer(pivot, "Wheel", mesh, p.white, Vector3.Zero, Quaternion.Identity, Vector3.One);
+    }
+
+    /// <summary>Lamps under the light groups, one merged mesh per group: two head lamps, two brake lamps, and
+    /// front, side and rear indicators per side.</summary>
+    public static void DressLamps(GameObject head, GameObject brake, GameObject left, GameObject right, TrafficCarSpec spec, Shape shape = Shape.Sedan)
+    {
+        var p = Parts();
+        Renderer(head.transform, "HeadLamps", LampGroup(p, shape, spec, 0), p.head, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Renderer(brake.transform, "BrakeLamps", LampGroup(p, shape, spec, 1), p.brake, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Renderer(left.transform, "Indicators", LampGroup(p, shape, spec, 2), p.amber, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Renderer(right.transform, "Indicators", LampGroup(p, shape, spec, 3), p.amber, Vector3.Zero, Quaternion.Identity, Vector3.One);
+    }
+
+    static Mesh LampGroup(Shared p, Shape shape, TrafficCarSpec spec, int group)
+    {
+        lock (sharedLock)
         {
-            // the cylinder's axis is its local y: turn it onto the axle (x)
-            Renderer(pivot, "Tyre", p.wheel, p.tyre, Vector3.Zero, VectorMath.Euler(0, 0, 90), new Vector3(radius * 2f, 0.13f, radius * 2f));
-            Renderer(pivot, "Hub", p.lamp, p.hub, Vector3.Zero, Quaternion.Identity, new Vector3(0.27f, radius * 1.5f, 0.12f));
+            if (p.lampGroups.TryGetValue((shape, group), out var cached)) return cached;
+            var b = new MeshBuilder();
+            var q = Quaternion.Identity;
+            float y = spec.wheelRadius + 0.2f + 0.42f;
+            float front = spec.length * 0.5f + 0.01f, back = -front;
+            float x = spec.width * 0.5f - 0.28f;
+            var lampSize = new Vector3(0.34f, 0.16f, 0.05f);
+            var dotSize = new Vector3(0.12f, 0.12f, 0.06f);
+            switch (group)
+            {
+                case 0:
+                    foreach (float side in new[] { -1f, 1f }) b.AddBox(new Vector3(side * x, y, front), lampSize, q, White);
+                    break;
+                case 1:
+                    foreach (float side in new[] { -1f, 1f }) b.AddBox(new Vector3(side * x, y + 0.05f, back), lampSize, q, White);
+                    break;
+                default:
+                    float sign = group == 2 ? -1f : 1f;
+                    float xi = sign * (spec.width * 0.5f - 0.06f);
+                    b.AddBox(new Vector3(xi, y, front), dotSize, q, White);
+                    b.AddBox(new Vector3(xi, y + 0.05f, back), dotSize, q, White);
+                    b.AddBox(new Vector3(sign * (spec.width * 0.5f + 0.01f), y, spec.length * 0.33f), new Vector3(0.04f, 0.08f, 0.18f), q, White);
+                    break;
+            }
+            var mesh = b.ToMesh($"TrafficLamps{shape}{group}");
+            p.lampGroups[(shape, group)] = mesh;
+            return mesh;
         }
     }
 
-    /// <summary>Lamps under the light groups: two head lamps, two brake lamps, and front and rear indicators per side.</summary>
-    public static void DressLamps(GameObject head, GameObject brake, GameObject left, GameObject right, TrafficCarSpec spec)
+    /// <summary>A tyre with a light hub bar across it, axle along x, centred on the pivot.</summary>
+    static Mesh WheelMesh(float radius)
     {
-        var p = Parts();
-        float y = spec.wheelRadius + 0.2f + 0.42f;
-        float front = spec.length * 0.5f + 0.01f, back = -front;
-        float x = spec.width * 0.5f - 0.28f;
-        var lampSize = new Vector3(0.34f, 0.16f, 0.05f);
-        var dotSize = new Vector3(0.12f, 0.12f, 0.06f);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            Renderer(head.transform, "HeadLamp", p.lamp, p.head, new Vector3(side * x, y, front), Quaternion.Identity, lampSize);
-            Renderer(brake.transform, "BrakeLamp", p.lamp, p.brake, new Vector3(side * x, y + 0.05f, back), Quaternion.Identity, lampSize);
-        }
-        foreach (var (group, side) in new[] { (left, -1f), (right, 1f) })
-        {
-            float xi = side * (spec.width * 0.5f - 0.06f);
-            Renderer(group.transform, "IndicatorFront", p.lamp, p.amber, new Vector3(xi, y, front), Quaternion.Identity, dotSize);
-            Renderer(group.transform, "IndicatorRear", p.lamp, p.amber, new Vector3(xi, y + 0.05f, back), Quaternion.Identity, dotSize);
-            Renderer(group.transform, "IndicatorSide", p.lamp, p.amber, new Vector3(side * (spec.width * 0.5f + 0.01f), y, spec.length * 0.33f), Quaternion.Identity, new Vector3(0.04f, 0.08f, 0.18f));
-        }
+        var b = new MeshBuilder();
+        // the cylinder's axis is its local y: turn it onto the axle (x)
+        var tyre = Matrix4x4.CreateScale(radius * 2f, 0.13f, radius * 2f) * Matrix4x4.CreateFromQuaternion(VectorMath.Euler(0, 0, 90));
+        b.Add(Mesh.Cylinder(), tyre, new Vector4(0.08f, 0.08f, 0.08f, 1));
+        b.AddBox(Vector3.Zero, new Vector3(0.3f, radius * 1.5f, 0.12f), Quaternion.Identity, new Vector4(0.75f, 0.75f, 0.78f, 1));
+        return b.ToMesh("TrafficWheel");
     }
 
     static void Renderer(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition, Quaternion localRotation, Vector3 scale)

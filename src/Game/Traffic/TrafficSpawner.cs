@@ -42,6 +42,10 @@ public sealed class TrafficSpawner : Behaviour
     [ThreadStatic] static int cityDensity;
     public static int CityDensity { get => cityDensity > 0 ? cityDensity : 48; set => cityDensity = value; }
 
+    /// <summary>Whether cars get their bodies, wheels and lamps (off only to measure what the looks cost).</summary>
+    [ThreadStatic] static bool plainCars;
+    public static bool DressCars { get => !plainCars; set => plainCars = !value; }
+
     /// <summary>The car spec the free-drive city's traffic is built with (benchmarks try other tunings through it).</summary>
     [ThreadStatic] static TrafficCarSpec? citySpec;
     public static TrafficCarSpec CitySpec { get => citySpec ??= new TrafficCarSpec(); set => citySpec = value; }
@@ -95,8 +99,8 @@ public sealed class TrafficSpawner : Behaviour
             var slot = slots[order[k]];
             var carSpec = TrafficCarLooks.Vary(spec, k);
             var ai = TrafficCarRig.Build($"TrafficCar{k}", slot.Position, VectorMath.Euler(0f, slot.Yaw, 0f), carSpec);
-            ai.transform.SetParent(transform, true);
-            TrafficCarLooks.Dress(ai, k);
+            // cars stay at the top of the scene: every body move then touches only the car's own transforms
+            if (DressCars) TrafficCarLooks.Dress(ai, k);
             ai.move_to_target = LaneEnd(slot.Lane);
             cars.Add(ai);
             choosers.Add(ai.GetComponent<new_AI_robber>()!);

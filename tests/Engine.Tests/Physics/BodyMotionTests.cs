@@ -158,6 +158,22 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_force_at_the_centre_of_mass_only_moves_while_one_off_centre_also_turns()
+    {
+        using var ctx = new EngineContext();
+        var rb = FloatingBox(ctx, mass: 2f);
+        rb.centerOfMass = new Vector3(0, -0.4f, 0);
+        ctx.RunFrames(1);
+        Assert.Equal(rb.transform.TransformPoint(new Vector3(0, -0.4f, 0)), rb.worldCenterOfMass);
+        rb.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        Assert.Equal(2f, rb.velocity.X, 4);
+        rb.AddForceAtPosition(new Vector3(4, 0, 0), rb.transform.position, ForceMode.Impulse); // 0.4 above the centre of mass
+        Assert.True(rb.angularVelocity.Z < -0.1f); // pushed +X above its centre: it tips toward +X (about -Z)
+        Assert.Equal(4f, rb.velocity.X, 4);
+    }
+
+    [Fact]
     public void A_sleeping_body_wakes_when_pushed()
     {
         using var ctx = new EngineContext();

@@ -53,6 +53,31 @@ public class CollisionTests
         Assert.Equal(1, rec.collisionExits);
     }
 
+    sealed class NormalProbe : Behaviour
+    {
+        public Vector3 normal, relative;
+        protected internal override void OnCollisionEnter(Collision c) { normal = c.normal; relative = c.relativeVelocity; }
+    }
+
+    [Fact]
+    public void The_contact_normal_points_toward_this_side_and_the_relative_velocity_is_the_other_minus_this()
+    {
+        using var ctx = new EngineContext();
+        GameObject box = null!, floor = null!;
+        ctx.Lifecycle.Build(() =>
+        {
+            floor = PhysicsFixture.Ground();
+            box = PhysicsFixture.Box("box", new Vector3(0, 3, 0), Vector3.One);
+        });
+        var onBox = box.AddComponent<NormalProbe>();
+        var onFloor = floor.AddComponent<NormalProbe>();
+        ctx.RunSeconds(2f);
+        Assert.True(Vector3.Dot(onBox.normal, Vector3.UnitY) > 0.99f);
+        Assert.True(Vector3.Dot(onFloor.normal, -Vector3.UnitY) > 0.99f);
+        Assert.True(onBox.relative.Y > 6f);   // the floor comes up at the falling box
+        Assert.True(onFloor.relative.Y < -6f); // the box comes down at the floor
+    }
+
     sealed class StayCounter : Behaviour
     {
         public int enters, stays, exits;

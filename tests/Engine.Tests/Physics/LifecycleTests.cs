@@ -44,6 +44,7 @@ public class PhysicsLifecycleTests
         Assert.Same(rb, col.attachedRigidbody);
         rb.enabled = false;
         Assert.Null(col.attachedRigidbody);
+        Assert.Equal(0, ctx.Physics.BodyCount);
         float y = box.transform.position.Y;
         ctx.RunSeconds(0.5f);
         Assert.Equal(y, box.transform.position.Y);
@@ -51,6 +52,23 @@ public class PhysicsLifecycleTests
         rb.enabled = true;
         ctx.RunSeconds(0.5f);
         Assert.True(box.transform.position.Y < y - 0.5f);
+    }
+
+    [Fact]
+    public void A_collider_knows_its_body_while_the_scene_is_still_being_built()
+    {
+        using var ctx = new EngineContext();
+        Rigidbody? seen = null;
+        ctx.Lifecycle.Build(() =>
+        {
+            var car = new GameObject("car");
+            var rb = car.AddComponent<Rigidbody>();
+            var child = new GameObject("bumper");
+            child.transform.SetParent(car.transform, false);
+            seen = child.AddComponent<BoxCollider>().attachedRigidbody;
+            Assert.Same(rb, seen);
+        });
+        Assert.NotNull(seen);
     }
 
     [Fact]

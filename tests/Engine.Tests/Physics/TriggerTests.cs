@@ -66,6 +66,58 @@ public class TriggerTests
         Assert.Equal(2, onZone.enters); // the zone, active again, sees the car arrive
     }
 
+    [Fact]
+    public void A_car_on_its_wheels_driving_through_a_parking_zone_enters_and_leaves_it_once()
+    {
+        using var ctx = new EngineContext();
+        TestCar car = null!;
+        ContactRecorder onZone = null!;
+        ctx.Lifecycle.Build(() =>
+        {
+            PhysicsFixture.Ground(2000f);
+            car = TestCar.Build(new Vector3(0, 0.1f, 0));
+            car.root.tag = "Player";
+            onZone = PhysicsFixture.Zone("zone", new Vector3(0, 1, 25), new Vector3(6, 2, 6), "target").AddComponent<ContactRecorder>();
+        });
+        ctx.RunSeconds(1f);
+        car.body.drag = 0.3f;
+        car.Drive(600f);
+        Assert.True(ctx.RunUntil(() => car.root.transform.position.Z > 45f, 60 * 20));
+        Assert.Equal(new[] { "enter car", "exit car" }, onZone.log);
+        Assert.True(onZone.stays > 10);
+    }
+
+    sealed class OrderLog : Behaviour
+    {
+        public List<string> into = null!;
+        protected internal override void OnTriggerEnter(Collider other) => into.Add(name + "<" + other.name);
+    }
+
+    [Fact]
+    public void Hooks_of_one_step_come_in_the_order_the_colliders_were_made()
+    {
+        using var ctx = new EngineContext();
+        var log = new List<string>();
+        ctx.Lifecycle.Build(() =>
+        {
+            foreach (var n in new[] { "zoneB", "zoneA", "zoneC" })
+                PhysicsFixture.Zone(n, Vector3.Zero, new Vector3(5, 5, 5)).AddComponent<OrderLog>().into = log;
+            foreach (var n in new[] { "car2", "car1" })
+            {
+                var car = PhysicsFixture.Box(n, Vector3.Zero, Vector3.One);
+                car.GetComponent<Rigidbody>()!.useGravity = false;
+                car.AddComponent<OrderLog>().into = log;
+            }
+        });
+        ctx.RunFrames(3);
+        Assert.Equal(new[]
+        {
+            "zoneB<car2", "car2<zoneB", "zoneB<car1", "car1<zoneB",
+            "zoneA<car2", "car2<zoneA", "zoneA<car1", "car1<zoneA",
+            "zoneC<car2", "car2<zoneC", "zoneC<car1", "car1<zoneC",
+        }, log);
+    }
+
     [Theory]
     [InlineData("destroy")]
     [InlineData("disable")]

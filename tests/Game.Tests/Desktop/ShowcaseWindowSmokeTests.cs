@@ -21,25 +21,18 @@ public class ShowcaseWindowSmokeTests
         string shot = Path.Combine(dir, "showcase.png");
         try
         {
-            var psi = new ProcessStartInfo(xvfb!)
+            // parallel runs of xvfb-run -a can race for the same display number: start the search at a random one,
+            // and try again when the display vanished under the window library
+            int exit = -1; string err = "", output = "";
+            for (int attempt = 0; attempt < 3; attempt++)
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", program,
-                         "--scene", "Showcase", "--frames", "120", "--screenshot", shot, "--window", $"{Width}x{Height}",
-                         "--data-dir", Path.Combine(dir, "data"), "--no-ads" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            bool exited = p.WaitForExit(120_000);
-            if (!exited) { p.Kill(entireProcessTree: true); Assert.Fail("the program did not quit after 120 frames"); }
-            string err = stderr.Result;
-            Skip.If(p.ExitCode != 0 && (err.Contains("xvfb-run: error") || err.Contains("Xvfb failed") || err.Contains("or under xvfb-run")),
+                (exit, err, output) = RunOnce(xvfb!, program, shot, dir, 100 + System.Security.Cryptography.RandomNumberGenerator.GetInt32(5000));
+                bool raced = exit != 0 && (err.Contains("open display") || err.Contains("Failed to initialize GLFW"));
+                if (!raced) break;
+            }
+            Skip.If(exit != 0 && (err.Contains("xvfb-run: error") || err.Contains("Xvfb failed") || err.Contains("or under xvfb-run")),
                 "no X server could be started: " + FirstLine(err));
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{stdout.Result}");
+            Assert.True(exit == 0, $"exit {exit}: {err}{output}");
 
             Assert.True(File.Exists(shot), "no screenshot was written");
             var (w, h) = PngSize(shot);
@@ -51,6 +44,24 @@ public class ShowcaseWindowSmokeTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    static (int exit, string err, string output) RunOnce(string xvfb, string program, string shot, string dir, int firstDisplay)
+    {
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(), "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", program,
+                     "--scene", "Showcase", "--frames", "120", "--screenshot", shot, "--window", $"{Width}x{Height}",
+                     "--data-dir", Path.Combine(dir, "data"), "--no-ads" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not quit after 120 frames");
+        }
+        return (p.ExitCode, stderr.Result, stdout.Result);
     }
 
     static string FirstLine(string s) => s.Split('\n').FirstOrDefault(l => l.Trim().Length > 0) ?? "";
