@@ -229,6 +229,23 @@ public class ShellMenuTests
         Assert.Equal(2, w.Ctx.Prefs.GetInt("Episode"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_open_episode_missing_from_the_build_leaves_the_page_usable(bool throughTheVideo)
+    {
+        using var w = new ShellTestWorld(p => { p.SetInt("MenuPanel", 1); p.SetInt("Episode", 2); }, episodesBuilt: 1);
+        w.Load("Menu");
+        w.Ctx.RunFrames(1);
+        if (throughTheVideo) Menu.Video_CallBack("2");
+        else Card(2).Press();
+        Assert.False(Menu.blackout!.activeSelf);
+        Assert.False(Menu.loadPanel!.activeSelf);
+        w.Ctx.RunFrames(10);
+        Assert.Equal("Menu", w.Active.name);
+        Assert.True(Menu.EpisodeMenu!.activeSelf);
+    }
+
     [Fact]
     public void A_callback_with_text_that_is_no_number_loads_nothing()
     {

@@ -17,14 +17,14 @@ public sealed class ShellTestWorld : IDisposable
     public readonly EngineContext Ctx;
     public readonly ShellTestHost Host = new();
 
-    public ShellTestWorld(Action<IPreferenceStore>? prefs = null, bool withMenu = true)
+    public ShellTestWorld(Action<IPreferenceStore>? prefs = null, bool withMenu = true, int episodesBuilt = 9)
     {
         Ctx = new EngineContext();
         prefs?.Invoke(Ctx.Prefs);
         Ctx.SetService<IHostRuntime>(Host);
         MainMenu_Gangster.Scene = "";
         if (withMenu) Ctx.Scenes.Register(0, "Menu", MenuScene.Build);
-        for (int e = 1; e <= 9; e++)
+        for (int e = 1; e <= episodesBuilt; e++)
         {
             int n = e;
             Ctx.Scenes.Register(e, $"Episode{e}", () => new GameObject($"Episode{n}Marker"));

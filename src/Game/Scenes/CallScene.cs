@@ -7,19 +7,19 @@ using static NineCalls.Game.Scenes.MenuSceneUi;
 namespace NineCalls.Game.Scenes;
 
 /// <summary>The phone call that opens the story (build index 32, before Episode 1): a flat above the night city,
-/// the phone rings, Nick picks up, the chat with Vinnie types itself out, and the first episode loads.</summary>
+/// the phone rings, Nick picks up, the chat with Vic types itself out, and the first episode loads.</summary>
 public static class CallScene
 {
     /// <summary>Who says what, in order: the call that starts the story.</summary>
     public static readonly (string speaker, string line)[] Chat =
     {
-        ("VINNIE", "Nick. You awake? I've got a job for you."),
-        ("NICK", "It's seven in the morning, Vinnie."),
-        ("VINNIE", "Then you've got half an hour. Take the car, park it on the marked spot, and be there by 7:30."),
+        ("VIC", "Nick. You awake? I've got a job for you."),
+        ("NICK", "It's seven in the morning, Vic."),
+        ("VIC", "Then you've got half an hour. Take the car, park it on the marked spot, and be there by 7:30."),
         ("NICK", "What's in it for me?"),
-        ("VINNIE", "Your debt gets smaller. Park, wait, don't ask questions."),
+        ("VIC", "Your debt gets smaller. Park, wait, don't ask questions."),
         ("NICK", "And if I'm late?"),
-        ("VINNIE", "Don't be late. Nine jobs, Nick. This is the first one."),
+        ("VIC", "Don't be late. Nine jobs, Nick. This is the first one."),
     };
 
     const int ChatSlots = 4;
@@ -241,11 +241,12 @@ public static class CallScene
         // the incoming-call card: it goes with the ringtone once the call is picked up
         var ringtone = UiFactory.CreatePanel(overlay.transform, "Ringtone", new Vector4(0.08f, 0.08f, 0.14f, 0.9f));
         ringtone.sprite = MenuSprites.ButtonFace;
-        ringtone.Place(0.5f, 1f, 0, -110, 420, 120);
+        // left of centre: the chat window slides in on the right while the card is still fading
+        ringtone.Place(0.5f, 1f, -220, -110, 420, 120);
         var icon = UiFactory.CreateImage(ringtone.transform, "Icon", Gold, MenuSprites.PhoneIcon);
         icon.Place(0f, 0.5f, 20, 0, 90, 90);
         UiFactory.CreateText(ringtone.transform, "Incoming", "INCOMING CALL", 22, new Vector4(1, 1, 1, 0.75f), TextAnchor.MiddleLeft).Place(0f, 0.5f, 130, 22, 270, 34);
-        var who = UiFactory.CreateText(ringtone.transform, "Caller", "VINNIE", 36, White, TextAnchor.MiddleLeft);
+        var who = UiFactory.CreateText(ringtone.transform, "Caller", "VIC", 36, White, TextAnchor.MiddleLeft);
         who.fontStyle = FontStyle.Bold;
         who.Place(0f, 0.5f, 130, -18, 270, 46);
         var ring = ringtone.gameObject.AddComponent<AudioSource>();
@@ -270,7 +271,7 @@ public static class CallScene
         var shownAt = new Vector2(-40, 0);
         var panel = UiFactory.CreatePanel(canvas, "ChatPanel", new Vector4(0.06f, 0.06f, 0.1f, 0.88f));
         var rt = panel.Place(1f, 0.5f, shownAt.X, shownAt.Y, 560, 520);
-        var header = UiFactory.CreateText(panel.transform, "Header", "VINNIE  -  ON THE PHONE", 22, Gold);
+        var header = UiFactory.CreateText(panel.transform, "Header", "VIC  -  ON THE PHONE", 22, Gold);
         header.fontStyle = FontStyle.Bold;
         header.Place(0.5f, 1f, 0, -16, 520, 34);
 
@@ -280,7 +281,7 @@ public static class CallScene
         for (int i = 0; i < Chat.Length; i++)
         {
             var (speaker, text) = Chat[i];
-            bool fromCaller = speaker == "VINNIE";
+            bool fromCaller = speaker == "VIC";
             float y = -70 - (i % ChatSlots) * 110;
             float x = fromCaller ? 18 : 92;
             var bubble = UiFactory.CreatePanel(panel.transform, $"Bubble{i}", fromCaller ? new Vector4(0.2f, 0.22f, 0.32f, 1f) : new Vector4(0.55f, 0.42f, 0.1f, 1f));

@@ -116,7 +116,8 @@ public class MainMenu_Gangster : Behaviour
             return;
         }
         Debug.Log("不看视频----" + t);
-        SceneManager.LoadSceneAsync(EpisodeNo);
+        // an episode this build does not have yet: stay on the page rather than under an endless loading screen
+        if (SceneManager.LoadSceneAsync(EpisodeNo) == null) return;
         blackout!.SetActive(true);
         loadPanel!.SetActive(true);
     }
@@ -132,7 +133,7 @@ public class MainMenu_Gangster : Behaviour
     public void Video_CallBack(string EpisodeNo)
     {
         int index = int.Parse(EpisodeNo, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        SceneManager.LoadSceneAsync(index);
+        if (SceneManager.LoadSceneAsync(index) == null) return;
         blackout!.SetActive(true);
         loadPanel!.SetActive(true);
     }
