@@ -66,8 +66,15 @@ internal static class Shaders
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>The fragment shader for one kind of surface. Software GL shades every pixel with every instruction
+    /// (branches on uniforms included), so each variant carries only what it needs: no texture fetch for untextured
+    /// materials (most of the city: colours live in the vertices), and the scene's fog mode compiled in.</summary>
+    public static string FragmentFor(bool textured, FogMode? fog) => "#version 330\n"
+        + (textured ? "#define TEXTURED\n" : "")
+        + (fog switch { FogMode.Linear => "#define FOG_LINEAR\n", FogMode.Exponential => "#define FOG_EXP\n", null => "", _ => "#define FOG_EXP2\n" })
+        + FragmentBody;
+
+    const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragLight;
@@ -76,22 +83,29 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 emissive;
         uniform vec4 fogColor;
-        uniform vec4 fogParams;
+        uniform vec4 fogParams; // end, 1 / (end - start), density, unused
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 rgb = base.rgb * fragLight + emissive.rgb;
-            if (fogParams.w > 0.5)
-            {
-                float dist = length(fragPosition - viewPos);
-                float f;
-                if (fogParams.w < 1.5) f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                else if (fogParams.w < 2.5) f = exp(-fogParams.z * dist);
-                else { float k = fogParams.z * dist; f = exp(-k * k); }
-                rgb = mix(fogColor.rgb, rgb, f);
-            }
+        #if defined(FOG_LINEAR) || defined(FOG_EXP) || defined(FOG_EXP2)
+            float dist = length(fragPosition - viewPos);
+        #ifdef FOG_LINEAR
+            float f = clamp((fogParams.x - dist) * fogParams.y, 0.0, 1.0);
+        #elif defined(FOG_EXP)
+            float f = exp(-fogParams.z * dist);
+        #else
+            float k = fogParams.z * dist;
+            float f = exp(-k * k);
+        #endif
+            rgb = mix(fogColor.rgb, rgb, f);
+        #endif
             finalColor = vec4(rgb, base.a);
         }
         """;
