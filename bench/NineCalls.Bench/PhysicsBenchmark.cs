@@ -14,7 +14,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     internal const float Step = 0.02f;
     const int Warmup = 150;
-    const int Batch = 25;
+    const int Batch = 5;
 
     public int Run(string[] args)
     {
@@ -32,18 +32,17 @@ public sealed class PhysicsBenchmark : IBenchmark
             return 0;
         }
         if (args.Contains("--hash")) { Console.WriteLine(PoseHash(Measure.IntOption(args, "--steps", 2000))); return 0; }
-        int repeats = Measure.IntOption(args, "--repeats", 21);
+        int repeats = Measure.IntOption(args, "--repeats", 101);
 
-        var (oursBase, plainBase, _) = Cost(0, repeats);
+        var (oursBase, plainBase, _, _) = Cost(0, repeats);
         Console.WriteLine($"cars=0 oursMs={Measure.F(oursBase, 3)} plainMs={Measure.F(plainBase, 3)}");
         double ratio200 = 0, ms200 = 0, per50 = 0, per800 = 0;
         long worstBytes = 0;
         foreach (int n in new[] { 50, 200, 800 })
         {
-            var (ours, plain, bytes) = Cost(n, repeats);
+            var (ours, plain, ratio, bytes) = Cost(n, repeats);
             double perCar = (ours - oursBase) / n * 1000.0;
             double plainPerCar = (plain - plainBase) / n * 1000.0;
-            double ratio = ours / plain;
             Console.WriteLine($"cars={n} oursMs={Measure.F(ours, 3)} plainMs={Measure.F(plain, 3)} ratio={Measure.F(ratio)} " +
                               $"bytesPerStep={bytes} perCarUs={Measure.F(perCar)} plainPerCarUs={Measure.F(plainPerCar)}");
             if (n == 50) per50 = perCar;
@@ -163,8 +162,9 @@ public sealed class PhysicsBenchmark : IBenchmark
     }
 
     /// <summary>Median milliseconds per step of our layer and of plain Jitter2 with <paramref name="cars"/> cars, measured
-    /// in alternating batches so that a busy machine slows both alike; and our bytes allocated per step.</summary>
-    static (double ours, double plain, long bytesPerStep) Cost(int cars, int repeats)
+    /// in short alternating batches so that a busy machine slows both alike; the median of the batch-by-batch ratios;
+    /// and our bytes allocated per step.</summary>
+    static (double ours, double plain, double ratio, long bytesPerStep) Cost(int cars, int repeats)
     {
         using var ctx = BuildOurs(cars);
         var plain = new PhysicsBenchmarkPlain(cars);
@@ -172,6 +172,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         var oursTimes = new double[repeats];
         var plainTimes = new double[repeats];
         var bytes = new long[repeats];
+        var ratios = new double[repeats];
         for (int r = 0; r < repeats; r++)
         {
             ctx.MakeCurrent();
@@ -184,11 +185,13 @@ public sealed class PhysicsBenchmark : IBenchmark
             long t2 = Stopwatch.GetTimestamp();
             oursTimes[r] = (t1 - t0) * 1000.0 / Stopwatch.Frequency / Batch;
             plainTimes[r] = (t2 - t1) * 1000.0 / Stopwatch.Frequency / Batch;
+            ratios[r] = oursTimes[r] / plainTimes[r];
         }
         Array.Sort(oursTimes);
         Array.Sort(plainTimes);
         Array.Sort(bytes);
-        return (oursTimes[repeats / 2], plainTimes[repeats / 2], bytes[repeats / 2] / Batch);
+        Array.Sort(ratios);
+        return (oursTimes[repeats / 2], plainTimes[repeats / 2], ratios[repeats / 2], bytes[repeats / 2] / Batch);
     }
 
     // ---------------- determinism across processes ----------------

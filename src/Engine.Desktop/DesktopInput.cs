@@ -29,9 +29,10 @@ internal sealed class DesktopInput : IInputSource
     public void Poll(InputState state)
     {
         raw.Clear();
-        foreach (var (ours, theirs) in Keys) raw.keys[(int)ours] = Raylib.IsKeyDown(theirs);
+        // A press and release within one frame still counts as held for that frame, so quick taps are not lost.
+        foreach (var (ours, theirs) in Keys) raw.keys[(int)ours] = Raylib.IsKeyDown(theirs) || Raylib.IsKeyPressed(theirs);
         raw.mouse = Raylib.GetMousePosition();
-        raw.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         raw.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         raw.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         raw.wheel = Raylib.GetMouseWheelMove();

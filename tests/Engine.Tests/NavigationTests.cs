@@ -45,6 +45,8 @@ public class NavigationTests
         {
             var p = agent.transform.position;
             Assert.True(area.IsWalkable(p), $"walked into the wall at {p}");
+            float dx = MathF.Max(0f, MathF.Max(18f - p.X, p.X - 22f)), dz = MathF.Max(0f, p.Z - 32f);
+            Assert.True(MathF.Sqrt(dx * dx + dz * dz) > 0.25f, $"shaved the wall's corner at {p}");
             Assert.True(agent.remainingDistance <= last + 1e-3f, "remaining distance only shrinks");
             last = agent.remainingDistance;
             return agent.remainingDistance < 0.01f;

@@ -94,9 +94,9 @@ internal sealed class NavGridSearch
             int cur = Pop();
             if (cur == goal) return cur;
             closedStamp[cur] = stamp;
-            float hCur = Heuristic(cur, gx, gz);
+            int cz = cur / w, cx = cur - cz * w;
+            float hCur = f[cur] - g[cur];
             if (hCur < bestH) { bestH = hCur; best = cur; }
-            int cx = cur % w, cz = cur / w;
             for (int dz = -1; dz <= 1; dz++)
             {
                 int nz = cz + dz;
@@ -120,7 +120,7 @@ internal sealed class NavGridSearch
                         if (ng >= g[ni]) continue;
                         g[ni] = ng;
                         parent[ni] = cur;
-                        f[ni] = ng + Heuristic(ni, gx, gz);
+                        f[ni] = ng + Heuristic(nx, nz, gx, gz);
                         SiftUp(heapPos[ni]);
                     }
                     else
@@ -128,7 +128,7 @@ internal sealed class NavGridSearch
                         seenStamp[ni] = stamp;
                         g[ni] = ng;
                         parent[ni] = cur;
-                        f[ni] = ng + Heuristic(ni, gx, gz);
+                        f[ni] = ng + Heuristic(nx, nz, gx, gz);
                         Push(ni);
                     }
                 }
@@ -137,9 +137,11 @@ internal sealed class NavGridSearch
         return best;
     }
 
-    float Heuristic(int i, int gx, int gz)
+    float Heuristic(int i, int gx, int gz) => Heuristic(i % w, i / w, gx, gz);
+
+    static float Heuristic(int x, int z, int gx, int gz)
     {
-        int dx = Math.Abs(i % w - gx), dz = Math.Abs(i / w - gz);
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         // octile distance, nudged up a hair so ties favour cells nearer the goal
         return (hi - lo + lo * Diagonal) * 1.0001f;
@@ -164,8 +166,8 @@ internal sealed class NavGridSearch
             // furthest turn (or the end) visible from the anchor
             int j = k;
             int lastVisible = -1;
-            while (j < t && area.IsClearLine(anchor, CenterOf(turns[j], from.Y))) { lastVisible = j; j++; }
-            if (j == t && area.IsClearLine(anchor, end)) break;
+            while (j < t && ClearWithMargin(anchor, CenterOf(turns[j], from.Y))) { lastVisible = j; j++; }
+            if (j == t && ClearWithMargin(anchor, end)) break;
             int pick = lastVisible >= 0 ? lastVisible : k;
             var corner = CenterOf(turns[pick], from.Y);
             Append(ref corners, ref count, corner);
@@ -173,6 +175,19 @@ internal sealed class NavGridSearch
             k = pick + 1;
         }
         Append(ref corners, ref count, end);
+    }
+
+    /// <summary>A shortcut is taken only when a walker's width fits along it: the centre line and two lines a margin
+    /// to either side must all stay on walkable cells (so pulled-taut paths do not shave building corners).</summary>
+    bool ClearWithMargin(Vector3 a, Vector3 b)
+    {
+        if (!area.IsClearLine(a, b)) return false;
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        float len = d.Length();
+        if (len < 1e-4f) return true;
+        float margin = MathF.Min(0.3f, area.cellSize * 0.45f);
+        var n = new Vector3(-d.Y / len * margin, 0f, d.X / len * margin);
+        return area.IsClearLine(a + n, b + n) && area.IsClearLine(a - n, b - n);
     }
 
     Vector3 CenterOf(int cell, float y) => area.CellCenter(cell % w, cell / w, y);
