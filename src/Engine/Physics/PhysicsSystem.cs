@@ -162,14 +162,6 @@ public sealed partial class PhysicsSystem
         int guard = 0;
         while ((pendingBodies.Count > 0 || pendingColliders.Count > 0) && guard++ < 16)
         {
-            // static colliders first: the world's fixed geometry goes into the tree before the bodies moving over it
-            for (int i = 0; i < pendingColliders.Count; i++)
-            {
-                var c = pendingColliders[i];
-                c.queued = false;
-                PlaceCollider(c);
-            }
-            pendingColliders.Clear();
             for (int i = 0; i < pendingBodies.Count; i++)
             {
                 var rb = pendingBodies[i];
@@ -177,6 +169,13 @@ public sealed partial class PhysicsSystem
                 RebuildBody(rb);
             }
             pendingBodies.Clear();
+            for (int i = 0; i < pendingColliders.Count; i++)
+            {
+                var c = pendingColliders[i];
+                c.queued = false;
+                PlaceCollider(c);
+            }
+            pendingColliders.Clear();
         }
     }
 

@@ -81,11 +81,12 @@ public static class MenuArt
     {
         var p = new MenuPixels(440, 140);
         PhoneHandset(p, 62, 64, 44, Gold);
-        p.Text("NINE", 112, 14, 6, Shadow);
-        p.Text("NINE", 108, 10, 6, White);
-        p.Text("CALLS", 112 + 0, 66, 6, Shadow);
-        p.Text("CALLS", 108, 62, 6, Gold);
-        p.Text("A CRIME STORY AT THE WHEEL", 110, 118, 2, Rgb(1, 1, 1, 0.8f));
+        // the title starts clear of the handset's outer ring (it reaches x = 116)
+        p.Text("NINE", 122, 14, 6, Shadow);
+        p.Text("NINE", 118, 10, 6, White);
+        p.Text("CALLS", 122, 66, 6, Shadow);
+        p.Text("CALLS", 118, 62, 6, Gold);
+        p.Text("A CRIME STORY AT THE WHEEL", 120, 118, 2, Rgb(1, 1, 1, 0.8f));
         return p;
     }
 
