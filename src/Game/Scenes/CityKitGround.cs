@@ -32,7 +32,9 @@ public sealed partial class CityKit
 
         if (!Layout.Options.Visuals) return;
         var surface = new MergedMeshSet("Ground Surface");
-        var paint = new MergedMeshSet("Road Markings");
+        // paint in chunks like the buildings, so the view drops the parts it does not see
+        var paint = MakeChunks("Road Markings");
+        var edges = new MergedMeshSet("Road Edge Lines"); // a few long quads: not worth cutting up
 
 
         float half = Layout.RoadHalfWidth;
@@ -42,7 +44,7 @@ public sealed partial class CityKit
             var hi = Vector3.Max(road.Start, road.End);
             if (road.AlongX) MeshFactory.Ground(surface.Next(), lo.X + half, lo.Z - half, hi.X - half, hi.Z + half, RoadY, CityMaterials.Asphalt);
             else MeshFactory.Ground(surface.Next(), lo.X - half, lo.Z + half, hi.X + half, hi.Z - half, RoadY, CityMaterials.Asphalt);
-            AddRoadPaint(paint, road);
+            AddRoadPaint(paint, edges, road);
         }
         foreach (var j in Layout.Junctions)
             MeshFactory.Ground(surface.Next(), j.Position.X - half, j.Position.Z - half, j.Position.X + half, j.Position.Z + half, RoadY, CityMaterials.JunctionAsphalt);
@@ -71,12 +73,13 @@ public sealed partial class CityKit
         MeshFactory.Ground(surface.Next(), b.MinX, b.MinZ, b.MaxX, b.MaxZ, 0f, CityMaterials.Grass);
         MeshFactory.Ground(surface.Next(), b.MinX - far, b.MinZ - far, b.MaxX + far, b.MaxZ + far, -0.02f, CityMaterials.FarGround);
 
-        paint.Emit(holder.transform, m.Paint);
+        foreach (var set in paint) set.Emit(holder.transform, m.Paint);
+        edges.Emit(holder.transform, m.Paint);
         surface.Emit(holder.transform, m.Lit);
     }
 
     /// <summary>A dashed centre line and a solid edge line on each side.</summary>
-    void AddRoadPaint(MergedMeshSet paint, CityRoad road)
+    void AddRoadPaint(MergedMeshSet[] paint, MergedMeshSet edges, CityRoad road)
     {
         float half = Layout.RoadHalfWidth;
         var dir = Vector3.Normalize(road.End - road.Start);
@@ -85,37 +88,39 @@ public sealed partial class CityKit
         var start = road.Start + dir * (half + 4f);
         float yaw = road.AlongX ? 90f : 0f;
         for (float s = 1.5f; s + 3f <= length; s += 6f)
-            MeshFactory.GroundRotated(paint.Next(), start + dir * (s + 1.5f) + Vector3.UnitY * PaintY, 0.16f, 3f, yaw, CityMaterials.LineYellow);
+            MeshFactory.GroundRotated(PaintAt(paint, start + dir * (s + 1.5f)), start + dir * (s + 1.5f) + Vector3.UnitY * PaintY, 0.16f, 3f, yaw, CityMaterials.LineYellow);
         float edgeLength = road.Length - 2 * half;
         var mid = (road.Start + road.End) * 0.5f + Vector3.UnitY * PaintY;
-        MeshFactory.GroundRotated(paint.Next(), mid + side * (half - 0.35f), 0.14f, edgeLength, yaw, CityMaterials.LineWhite);
-        MeshFactory.GroundRotated(paint.Next(), mid - side * (half - 0.35f), 0.14f, edgeLength, yaw, CityMaterials.LineWhite);
+        MeshFactory.GroundRotated(edges.Next(), mid + side * (half - 0.35f), 0.14f, edgeLength, yaw, CityMaterials.LineWhite);
+        MeshFactory.GroundRotated(edges.Next(), mid - side * (half - 0.35f), 0.14f, edgeLength, yaw, CityMaterials.LineWhite);
     }
 
-    static void AddZebra(MergedMeshSet paint, CityRect c)
+    void AddZebra(MergedMeshSet[] paint, CityRect c)
     {
         bool acrossX = c.Width > c.Depth; // the stripes run along the traffic, spaced across the road
         if (acrossX)
             for (float x = c.MinX + 0.6f; x + 0.5f <= c.MaxX - 0.4f; x += 1.1f)
-                MeshFactory.Ground(paint.Next(), x, c.MinZ, x + 0.55f, c.MaxZ, PaintY, CityMaterials.LineWhite);
+                MeshFactory.Ground(PaintAt(paint, new Vector3(x, 0, c.MinZ)), x, c.MinZ, x + 0.55f, c.MaxZ, PaintY, CityMaterials.LineWhite);
         else
             for (float z = c.MinZ + 0.6f; z + 0.5f <= c.MaxZ - 0.4f; z += 1.1f)
-                MeshFactory.Ground(paint.Next(), c.MinX, z, c.MaxX, z + 0.55f, PaintY, CityMaterials.LineWhite);
+                MeshFactory.Ground(PaintAt(paint, new Vector3(c.MinX, 0, z)), c.MinX, z, c.MaxX, z + 0.55f, PaintY, CityMaterials.LineWhite);
     }
 
     /// <summary>A stop line across the lane just before the crossing at its end.</summary>
-    void AddStopLine(MergedMeshSet paint, CityLane lane)
+    void AddStopLine(MergedMeshSet[] paint, CityLane lane)
     {
         var p = lane.End - lane.Forward * 4.4f + Vector3.UnitY * PaintY;
-        MeshFactory.GroundRotated(paint.Next(), p, Layout.Options.LaneOffset * 2f - 0.6f, 0.4f, lane.Direction.Yaw(), CityMaterials.LineWhite);
+        MeshFactory.GroundRotated(PaintAt(paint, p), p, Layout.Options.LaneOffset * 2f - 0.6f, 0.4f, lane.Direction.Yaw(), CityMaterials.LineWhite);
     }
 
-    static void AddSlowStripes(MergedMeshSet paint, CityProp zone)
+    void AddSlowStripes(MergedMeshSet[] paint, CityProp zone)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, YawRotation(zone.Yaw));
         for (int k = -1; k <= 1; k++)
-            MeshFactory.GroundRotated(paint.Next(), zone.Position + forward * (k * 1.2f) + Vector3.UnitY * PaintY, 3.2f, 0.35f, zone.Yaw, CityMaterials.LineYellow);
+            MeshFactory.GroundRotated(PaintAt(paint, zone.Position), zone.Position + forward * (k * 1.2f) + Vector3.UnitY * PaintY, 3.2f, 0.35f, zone.Yaw, CityMaterials.LineYellow);
     }
+
+    MeshBuilder PaintAt(MergedMeshSet[] paint, Vector3 p) => paint[ChunkOf(p)].Next();
 
     static void AddParkPaths(MergedMeshSet surface, CityBlock block)
     {
