@@ -32,8 +32,9 @@ public sealed partial class CityKit
 
         if (!Layout.Options.Visuals) return;
         var surface = new MergedMeshSet("Ground Surface");
-        // paint in chunks like the buildings, so the view drops the parts it does not see
-        var paint = MakeChunks("Road Markings");
+        // paint in four quarters of the city, so the view drops the parts it does not see
+        var paint = new MergedMeshSet[4];
+        for (int i = 0; i < paint.Length; i++) paint[i] = new MergedMeshSet($"Road Markings {i % 2}_{i / 2}");
         var edges = new MergedMeshSet("Road Edge Lines"); // a few long quads: not worth cutting up
 
 
@@ -120,7 +121,8 @@ public sealed partial class CityKit
             MeshFactory.GroundRotated(PaintAt(paint, zone.Position), zone.Position + forward * (k * 1.2f) + Vector3.UnitY * PaintY, 3.2f, 0.35f, zone.Yaw, CityMaterials.LineYellow);
     }
 
-    MeshBuilder PaintAt(MergedMeshSet[] paint, Vector3 p) => paint[ChunkOf(p)].Next();
+    MeshBuilder PaintAt(MergedMeshSet[] paint, Vector3 p) =>
+        paint[(p.X > Layout.Bounds.Center.X ? 1 : 0) + (p.Z > Layout.Bounds.Center.Z ? 2 : 0)].Next();
 
     static void AddParkPaths(MergedMeshSet surface, CityBlock block)
     {
