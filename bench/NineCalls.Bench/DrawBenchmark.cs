@@ -157,10 +157,10 @@ public sealed unsafe class DrawBenchmark : IBenchmark
             projection = Matrix4x4.Transpose(CameraMath.Projection(cam));
             view = Matrix4x4.Transpose(CameraMath.View(cam.transform.position, cam.transform.rotation));
             background = GpuResources.ToColor(cam.backgroundColor);
-            instancedShader = Raylib.LoadShaderFromMemory(Shaders.VertexInstanced, Shaders.Fragment);
+            instancedShader = Raylib.LoadShaderFromMemory(Shaders.VertexInstanced, Shaders.FragmentFor(textured: false, fog: null));
             instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancedShader, "mvp");
             instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
-            plainShader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+            plainShader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.FragmentFor(textured: false, fog: null));
             plainShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(plainShader, "matModel");
             foreach (var s in new[] { instancedShader, plainShader })
             {

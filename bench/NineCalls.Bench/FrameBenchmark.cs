@@ -35,15 +35,22 @@ public sealed class FrameBenchmark : IBenchmark
         ctx.Scenes.LoadScene("City");
 
         var times = new List<double>(frames + warmup);
+        var worldMs = new List<double>(); var canvasMs = new List<double>(); var presentMs = new List<double>();
+        int calls = 0, objects = 0; long verts = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
         VehicleController? car = null;
-        DesktopRunner.Run(ctx, new DesktopOptions { Width = 1280, Height = 720, MaxFrames = frames + warmup, NoAudio = true, ScreenshotPath = shot }, c =>
+        DesktopRunner.Run(ctx, new DesktopOptions { Width = Measure.IntOption(args, "--width", 1280), Height = Measure.IntOption(args, "--height", 720), MaxFrames = frames + warmup, NoAudio = true, ScreenshotPath = shot }, c =>
         {
             double now = clock.Elapsed.TotalMilliseconds;
             if (frame++ > 0) times.Add(now - last);
             last = now;
+            if (c.Renderer is RaylibRenderer rr && frame > warmup)
+            {
+                worldMs.Add(rr.worldMs); canvasMs.Add(rr.canvasMs); presentMs.Add(rr.presentMs);
+                calls = rr.drawCalls; objects = rr.drawnObjects; verts = rr.drawnVertices;
+            }
             // drive straight down the street so the view keeps changing
             car ??= World.FindObjectOfType<VehicleController>();
             if (car != null)
@@ -63,6 +70,8 @@ public sealed class FrameBenchmark : IBenchmark
         double p95 = measured[(int)(measured.Length * 0.95)];
         double mean = measured.Average();
         Console.WriteLine($"frames={measured.Length} medianMs={Measure.F(median, 2)} p95Ms={Measure.F(p95, 2)} meanMs={Measure.F(mean, 2)} exceptions={ctx.Guard.ExceptionCount}");
+        static double Med(List<double> l) { if (l.Count == 0) return 0; l.Sort(); return l[l.Count / 2]; }
+        Console.WriteLine($"parts worldMs={Measure.F(Med(worldMs), 2)} canvasMs={Measure.F(Med(canvasMs), 2)} presentMs={Measure.F(Med(presentMs), 2)} drawCalls={calls} objects={objects} vertices={verts}");
         Console.WriteLine($"overEmptyMs={Measure.F(median - empty, 2)} ratioToEmpty={Measure.F(median / Math.Max(empty, 0.001), 2)}");
         Console.WriteLine($"frame ratio={Measure.F(median / BudgetMs, 3)} fps={Measure.F(1000.0 / median, 1)}");
         return 0;

@@ -2,7 +2,7 @@ namespace NineCalls.Engine.Desktop;
 
 /// <summary>The lit shader: one directional light, ambient light and distance fog; an instanced twin takes its model
 /// matrix per instance. Light is worked out per vertex (the geometry is low-poly with flat faces, so it looks the same)
-/// to keep the per-pixel work small on software renderers; fog distance, colour and texture are per pixel, so large
+/// to keep the per-pixel work small on software renderers; fog distance and texture are per pixel, so large
 /// ground quads fog correctly.</summary>
 internal static class Shaders
 {
@@ -12,20 +12,25 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform float unlit;
         uniform float twoSided;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragPosition;
-        void shade(vec3 world, vec3 normal)
+        out vec3 fragFromEye;
+        // the lit colour leaves here in one value (vertex colour x material colour x light): every value handed to the
+        // pixels costs set-up per triangle and work per pixel on a software renderer
+        void shade(vec3 world, vec3 normal, vec4 color)
         {
-            if (unlit > 0.5) fragLight = vec3(1.0);
-            else
+            vec3 light = vec3(1.0);
+            if (unlit < 0.5)
             {
                 float d = dot(normalize(normal), -lightDir);
                 d = twoSided > 0.5 ? abs(d) : max(d, 0.0);
-                fragLight = ambient + lightColor * d;
+                light = ambient + lightColor * d;
             }
-            fragPosition = world;
+            vec4 c = color * colDiffuse;
+            fragColor = vec4(c.rgb * light, c.a);
+            fragFromEye = world - viewPos;
         }
         """;
 
@@ -41,8 +46,7 @@ internal static class Shaders
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            shade(vec3(matModel * vec4(vertexPosition, 1.0)), mat3(matModel) * vertexNormal);
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), mat3(matModel) * vertexNormal, vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -60,38 +64,50 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            shade(world.xyz, mat3(instanceTransform) * vertexNormal);
+            shade(world.xyz, mat3(instanceTransform) * vertexNormal, vertexColor);
             gl_Position = mvp * world;
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>The fragment shader for one kind of surface. Software GL shades every pixel with every instruction
+    /// (branches on uniforms included), so each variant carries only what it needs: no texture fetch for untextured
+    /// materials (most of the city: colours live in the vertices), and the scene's fog mode compiled in.</summary>
+    public static string FragmentFor(bool textured, FogMode? fog) => "#version 330\n"
+        + (textured ? "#define TEXTURED\n" : "")
+        + (fog switch { FogMode.Linear => "#define FOG_LINEAR\n", FogMode.Exponential => "#define FOG_EXP\n", null => "", _ => "#define FOG_EXP2\n" })
+        + FragmentBody;
+
+    const string FragmentBody = """
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        #endif
         in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragPosition;
+        in vec3 fragFromEye;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec4 emissive;
         uniform vec4 fogColor;
-        uniform vec4 fogParams;
-        uniform vec3 viewPos;
+        uniform vec4 fogParams; // end, 1 / (end - start), density, unused
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 rgb = base.rgb * fragLight + emissive.rgb;
-            if (fogParams.w > 0.5)
-            {
-                float dist = length(fragPosition - viewPos);
-                float f;
-                if (fogParams.w < 1.5) f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                else if (fogParams.w < 2.5) f = exp(-fogParams.z * dist);
-                else { float k = fogParams.z * dist; f = exp(-k * k); }
-                rgb = mix(fogColor.rgb, rgb, f);
-            }
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
+            vec3 rgb = base.rgb + emissive.rgb;
+        #if defined(FOG_LINEAR) || defined(FOG_EXP) || defined(FOG_EXP2)
+            float dist = length(fragFromEye);
+        #ifdef FOG_LINEAR
+            float f = clamp((fogParams.x - dist) * fogParams.y, 0.0, 1.0);
+        #elif defined(FOG_EXP)
+            float f = exp(-fogParams.z * dist);
+        #else
+            float k = fogParams.z * dist;
+            float f = exp(-k * k);
+        #endif
+            rgb = mix(fogColor.rgb, rgb, f);
+        #endif
             finalColor = vec4(rgb, base.a);
         }
         """;

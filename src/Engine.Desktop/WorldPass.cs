@@ -23,10 +23,17 @@ internal sealed unsafe class WorldPass : IDisposable
     {
         public Shader shader;
         public int lightDir, lightColor, ambient, emissive, unlit, twoSided, viewPos, fogColor, fogParams;
+        /// <summary>The <see cref="WorldPass.pass"/> whose camera and light this shader last got.</summary>
+        public int pass = -1;
     }
 
     readonly GpuResources gpu;
-    readonly ShaderSlot lit, litInstanced;
+    // one program per (instanced, textured, fog mode): made on first use
+    readonly Dictionary<(bool instanced, bool textured, int fog), ShaderSlot> shaders = new();
+    int pass;
+    int fogKey;
+    RenderWorld? frameWorld;
+    Camera? frameCamera;
     Raylib_cs.Material material;
     readonly Dictionary<(Engine.Mesh, Engine.Material), Batch> batches = new();
     readonly List<Batch> queue = new();
@@ -44,8 +51,6 @@ internal sealed unsafe class WorldPass : IDisposable
     public WorldPass(GpuResources gpu)
     {
         this.gpu = gpu;
-        lit = Load(Shaders.Vertex, Shaders.Fragment, instanced: false);
-        litInstanced = Load(Shaders.VertexInstanced, Shaders.Fragment, instanced: true);
         material = Raylib.LoadMaterialDefault();
     }
 
@@ -102,8 +107,10 @@ internal sealed unsafe class WorldPass : IDisposable
         // counter-clockwise ones
         Rlgl.SetCullFace(0);
 
-        SetFrameUniforms(world, cam, lit);
-        SetFrameUniforms(world, cam, litInstanced);
+        pass++;
+        frameWorld = world; frameCamera = cam;
+        var st = world.Settings;
+        fogKey = !st.fog ? 0 : st.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         boundMaterial = null; boundShader = null;
         Collect(world, cam);
         foreach (var b in queue) DrawBatch(b);
@@ -134,8 +141,7 @@ internal sealed unsafe class WorldPass : IDisposable
         var st = world.Settings;
         var amb = new Vector3(st.ambientLight.X, st.ambientLight.Y, st.ambientLight.Z);
         var pos = cam.transform.position;
-        float mode = !st.fog ? 0f : st.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        var fogParams = new Vector4(st.fogStartDistance, st.fogEndDistance, st.fogDensity, mode);
+        var fogParams = new Vector4(st.fogEndDistance, 1f / MathF.Max(st.fogEndDistance - st.fogStartDistance, 0.001f), st.fogDensity, 0f);
         Raylib.SetShaderValue(s.shader, s.lightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s.shader, s.lightColor, lc, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s.shader, s.ambient, amb, ShaderUniformDataType.Vec3);
@@ -187,8 +193,26 @@ internal sealed unsafe class WorldPass : IDisposable
         queue.Sort(nearFirst);
     }
 
-    void Bind(Engine.Material m, ShaderSlot s)
+    ShaderSlot ShaderFor(bool instanced, Engine.Material m)
     {
+        var key = (instanced, m.texture != null, fogKey);
+        if (!shaders.TryGetValue(key, out var s))
+        {
+            FogMode? fog = fogKey switch { 0 => null, 1 => FogMode.Linear, 2 => FogMode.Exponential, _ => FogMode.ExponentialSquared };
+            s = Load(instanced ? Shaders.VertexInstanced : Shaders.Vertex, Shaders.FragmentFor(key.Item2, fog), instanced);
+            shaders[key] = s;
+        }
+        if (s.pass != pass)
+        {
+            s.pass = pass;
+            SetFrameUniforms(frameWorld!, frameCamera!, s);
+        }
+        return s;
+    }
+
+    void Bind(Engine.Material m, bool instanced)
+    {
+        var s = ShaderFor(instanced, m);
         material.Shader = s.shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToColor(m.color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = gpu.TextureId(m.texture), Width = 1, Height = 1, Mipmaps = 1 };
@@ -208,7 +232,7 @@ internal sealed unsafe class WorldPass : IDisposable
             for (int i = 0; i < b.count; i++) DrawChunks(g, b.material, b.matrices[i]);
             return;
         }
-        Bind(b.material, litInstanced);
+        Bind(b.material, instanced: true);
         fixed (Matrix4x4* p = b.matrices)
             foreach (var chunk in g.chunks) { Raylib.DrawMeshInstanced(chunk, material, p, b.count); drawCalls++; }
     }
@@ -217,13 +241,13 @@ internal sealed unsafe class WorldPass : IDisposable
 
     void DrawChunks(GpuResources.GpuMesh g, Engine.Material m, Matrix4x4 transposed)
     {
-        Bind(m, lit);
+        Bind(m, instanced: false);
         foreach (var chunk in g.chunks) { Raylib.DrawMesh(chunk, material, transposed); drawCalls++; }
     }
 
     public void Dispose()
     {
-        Raylib.UnloadShader(lit.shader);
-        Raylib.UnloadShader(litInstanced.shader);
+        foreach (var s in shaders.Values) Raylib.UnloadShader(s.shader);
+        shaders.Clear();
     }
 }

@@ -70,7 +70,7 @@ internal sealed class Episode1Ui
         var brief = UiFactory.CreatePanel(root, "startpanel", Ink);
         brief.raycastTarget = false;
         brief.rectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(820f, 300f));
-        var title = UiFactory.CreateText(brief.transform, "Title", "EPISODE 1 — SEVEN THIRTY", 36, Gold, TextAnchor.UpperCenter);
+        var title = UiFactory.CreateText(brief.transform, "Title", "EPISODE 1 — WRONG PLACE", 36, Gold, TextAnchor.UpperCenter);
         title.fontStyle = FontStyle.Bold;
         title.rectTransform!.Stretch(18f);
         var body = UiFactory.CreateText(brief.transform, "Briefing", Briefing, 24, White, TextAnchor.MiddleLeft);
