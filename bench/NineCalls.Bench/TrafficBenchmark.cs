@@ -22,7 +22,8 @@ public sealed class TrafficBenchmark : IBenchmark
             foreach (var mode in (Environment.GetEnvironmentVariable("TRAFFIC_MODES") ?? "full,noai,noguides,notriggers").Split(','))
             {
                 double best = double.MaxValue; long pb = 0;
-                for (int r = 0; r < 3; r++) best = Math.Min(best, StepCost(200, out pb, mode));
+                int profileCars = Measure.IntOption(args, "--profile-cars", 200);
+                for (int r = 0; r < 3; r++) best = Math.Min(best, StepCost(profileCars, out pb, mode));
                 Console.WriteLine($"profile mode={mode} ms={Measure.F(best, 3)} bytes={pb}");
             }
             return 0;
@@ -98,6 +99,15 @@ public sealed class TrafficBenchmark : IBenchmark
             Console.WriteLine($"lights toggles={40 * carsNow.Length} bytes={GC.GetAllocatedBytesForCurrentThread() - before}");
         }
         const int steps = 50;
+        if (Environment.GetEnvironmentVariable("TRAFFIC_ALLOCS") == "1")
+        {
+            using var sampler = new AllocationSampler();
+            sampler.Start();
+            int frames = int.Parse(Environment.GetEnvironmentVariable("TRAFFIC_ALLOC_FRAMES") ?? "2000");
+            for (int i = 0; i < frames; i++) ctx.RunFrame(0.02f);
+            sampler.Stop();
+            sampler.Print(Console.Out);
+        }
         var sample = Measure.Run(() => { for (int i = 0; i < steps; i++) ctx.RunFrame(0.02f); }, repeats: 11, warmup: 2);
         bytesPerStep = sample.AllocatedBytes / steps;
         return sample.Milliseconds / steps;

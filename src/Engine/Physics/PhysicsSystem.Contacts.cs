@@ -196,6 +196,26 @@ public sealed partial class PhysicsSystem
         forgetScratch.Clear();
     }
 
+    int contactTablesSizedFor = -1;
+
+    /// <summary>Sizes the contact and trigger tables for the bodies there are, once per change in their number, so
+    /// a step that meets more contacts than any before does not grow them mid-game.</summary>
+    void SizeContactTables()
+    {
+        int n = bodies.Count;
+        if (n <= contactTablesSizedFor) return;
+        contactTablesSizedFor = n;
+        int pairs = 4 * n + 64;
+        contacts.EnsureCapacity(pairs);
+        staying.EnsureCapacity(pairs);
+        contactEvents.EnsureCapacity(pairs);
+        contactEventIsEnd.EnsureCapacity(pairs);
+        pairsNow.EnsureCapacity(pairs);
+        pairsBefore.EnsureCapacity(pairs);
+        pairScratch.EnsureCapacity(n + 64);
+        candidates.EnsureCapacity(n + 64);
+    }
+
     void ClearContactState()
     {
         pairsNow.Clear();

@@ -307,6 +307,7 @@ public sealed partial class PhysicsSystem
             b.Friction = DefaultFriction;
             b.BeginCollide += beginCollide;
             b.EndCollide += endCollide;
+            JitterBodyRoom.Reserve(b);
             rb.body = b;
             bodies.Add(rb);
             created = true;
@@ -581,6 +582,7 @@ public sealed partial class PhysicsSystem
         float invDt = 1f / dt;
 
         SyncStatics();
+        SizeContactTables();
         // one pass per body keeps its data in cache: teleports and forces, wheels, drag
         for (int i = 0; i < bodies.Count; i++)
         {

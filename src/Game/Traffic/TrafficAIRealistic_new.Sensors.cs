@@ -38,24 +38,20 @@ public partial class TrafficAIRealistic_new
     {
         SteerVisual(WheelFLTransform, WheelFL);
         SteerVisual(WheelFRTransform, WheelFR);
-        float step = Time.deltaTime;
-        SpinVisual(WheelFLTransform, step);
-        SpinVisual(WheelFRTransform, step);
-        SpinVisual(WheelRLTransform, step);
-        SpinVisual(WheelRRTransform, step);
+        // all four wheels turn by the same angle: work it out once
+        float r = TrafficRules.RoundSpeed(body.velocity.Length());
+        float degrees = r * (reverse_gear ? -100f : 100f) * Time.deltaTime;
+        var spin = new Vector3(degrees, 0f, 0f);
+        WheelFLTransform.Rotate(spin);
+        WheelFRTransform.Rotate(spin);
+        WheelRLTransform.Rotate(spin);
+        WheelRRTransform.Rotate(spin);
     }
 
     static void SteerVisual(Transform mesh, WheelCollider wheel)
     {
         Vector3 e = mesh.localEulerAngles;
         mesh.localEulerAngles = new Vector3(e.X, wheel.steerAngle - e.Z, e.Z);
-    }
-
-    void SpinVisual(Transform mesh, float step)
-    {
-        float r = TrafficRules.RoundSpeed(body.velocity.Length());
-        float degrees = r * (reverse_gear ? -100f : 100f) * step;
-        mesh.Rotate(new Vector3(degrees, 0f, 0f));
     }
 
     void Sensors()

@@ -12,13 +12,14 @@ public class new_AI_robber : Behaviour
     [ThreadStatic] public static bool enter_bool;
 
     int count_child;
-    GameObject[] child_array = Array.Empty<GameObject>();
+    // room for a four-way junction from the start; a bigger one grows them once
+    GameObject[] child_array = new GameObject[4];
     GameObject? main_point;
     bool once;
     float CurrentSignValue;
     int temp_child;
     bool temp_new_bool;
-    GameObject[] selected_childs = Array.Empty<GameObject>();
+    GameObject[] selected_childs = new GameObject[3];
     int temp_rand;
 
     readonly DueTimes childPuttingCalls = new();
