@@ -125,13 +125,13 @@ public sealed class TrafficBenchmark : IBenchmark
         var tune = Environment.GetEnvironmentVariable("TRAFFIC_TUNE");
         if (!string.IsNullOrEmpty(tune))
         {
-            var spec = new TrafficCarSpec();
+            var carSpec = new TrafficCarSpec();
             foreach (var kv in tune.Split(','))
             {
                 var parts = kv.Split('=');
-                typeof(TrafficCarSpec).GetField(parts[0])!.SetValue(spec, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+                typeof(TrafficCarSpec).GetField(parts[0])!.SetValue(carSpec, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
             }
-            TrafficSpawner.CitySpec = spec;
+            TrafficSpawner.CitySpec = carSpec;
         }
         var wall = Stopwatch.StartNew();
         ctx.Scenes.LoadScene("City");

@@ -9,9 +9,9 @@ namespace NineCalls.Game.Platform;
 public static class RouteDriverCar
 {
     public static RouteDriver Build(string name, Vector3 position, Quaternion rotation, Transform[] route, float speed,
-        TrafficCarSpec? spec = null)
+        TrafficCarSpec? carSpec = null)
     {
-        var car = TrafficCarRig.BuildChassis(name, position, rotation, spec ?? new TrafficCarSpec());
+        var car = TrafficCarRig.BuildChassis(name, position, rotation, carSpec ?? new TrafficCarSpec());
         var driver = car.Root.AddComponent<RouteDriver>();
         (driver.WheelFL, driver.WheelFR, driver.WheelRL, driver.WheelRR) = (car.FL, car.FR, car.RL, car.RR);
         driver.SetRoute(route, speed);

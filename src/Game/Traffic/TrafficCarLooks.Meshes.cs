@@ -53,11 +53,11 @@ public static partial class TrafficCarLooks
     {
         var p = Parts();
         var shape = ShapeOf(index);
-        var spec = Vary(new TrafficCarSpec(), index);
+        var carSpec = Vary(new TrafficCarSpec(), index);
         var paint = shape == Shape.Taxi ? p.taxi : p.paints[Array.IndexOf(Paints, PaintOf(index)) is int k and >= 0 ? k : 0];
         Renderer(car.transform, "Body", p.bodies[shape], paint, Vector3.Zero, Quaternion.Identity, Vector3.One);
-        DressWheels(car.WheelFLTransform, car.WheelFRTransform, car.WheelRLTransform, car.WheelRRTransform, spec.wheelRadius);
-        DressLamps(car.HeadLights, car.BrakeLights, car.BlinkerLeft, car.BlinkerRight, spec, shape);
+        DressWheels(car.WheelFLTransform, car.WheelFRTransform, car.WheelRLTransform, car.WheelRRTransform, carSpec.wheelRadius);
+        DressLamps(car.HeadLights, car.BrakeLights, car.BlinkerLeft, car.BlinkerRight, carSpec, shape);
     }
 
     /// <summary>Wheels (tyre and a hub bar, so turning shows) under the four wheel pivots: one mesh each.</summary>
@@ -71,25 +71,25 @@ public static partial class TrafficCarLooks
 
     /// <summary>Lamps under the light groups, one merged mesh per group: two head lamps, two brake lamps, and
     /// front, side and rear indicators per side.</summary>
-    public static void DressLamps(GameObject head, GameObject brake, GameObject left, GameObject right, TrafficCarSpec spec, Shape shape = Shape.Sedan)
+    public static void DressLamps(GameObject head, GameObject brake, GameObject left, GameObject right, TrafficCarSpec carSpec, Shape shape = Shape.Sedan)
     {
         var p = Parts();
-        Renderer(head.transform, "HeadLamps", LampGroup(p, shape, spec, 0), p.head, Vector3.Zero, Quaternion.Identity, Vector3.One);
-        Renderer(brake.transform, "BrakeLamps", LampGroup(p, shape, spec, 1), p.brake, Vector3.Zero, Quaternion.Identity, Vector3.One);
-        Renderer(left.transform, "Indicators", LampGroup(p, shape, spec, 2), p.amber, Vector3.Zero, Quaternion.Identity, Vector3.One);
-        Renderer(right.transform, "Indicators", LampGroup(p, shape, spec, 3), p.amber, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Renderer(head.transform, "HeadLamps", LampGroup(p, shape, carSpec, 0), p.head, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Renderer(brake.transform, "BrakeLamps", LampGroup(p, shape, carSpec, 1), p.brake, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Renderer(left.transform, "Indicators", LampGroup(p, shape, carSpec, 2), p.amber, Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Renderer(right.transform, "Indicators", LampGroup(p, shape, carSpec, 3), p.amber, Vector3.Zero, Quaternion.Identity, Vector3.One);
     }
 
-    static Mesh LampGroup(Shared p, Shape shape, TrafficCarSpec spec, int group)
+    static Mesh LampGroup(Shared p, Shape shape, TrafficCarSpec carSpec, int group)
     {
         lock (sharedLock)
         {
             if (p.lampGroups.TryGetValue((shape, group), out var cached)) return cached;
             var b = new MeshBuilder();
             var q = Quaternion.Identity;
-            float y = spec.wheelRadius + 0.2f + 0.42f;
-            float front = spec.length * 0.5f + 0.01f, back = -front;
-            float x = spec.width * 0.5f - 0.28f;
+            float y = carSpec.wheelRadius + 0.2f + 0.42f;
+            float front = carSpec.length * 0.5f + 0.01f, back = -front;
+            float x = carSpec.width * 0.5f - 0.28f;
             var lampSize = new Vector3(0.34f, 0.16f, 0.05f);
             var dotSize = new Vector3(0.12f, 0.12f, 0.06f);
             switch (group)
@@ -102,10 +102,10 @@ public static partial class TrafficCarLooks
                     break;
                 default:
                     float sign = group == 2 ? -1f : 1f;
-                    float xi = sign * (spec.width * 0.5f - 0.06f);
+                    float xi = sign * (carSpec.width * 0.5f - 0.06f);
                     b.AddBox(new Vector3(xi, y, front), dotSize, q, White);
                     b.AddBox(new Vector3(xi, y + 0.05f, back), dotSize, q, White);
-                    b.AddBox(new Vector3(sign * (spec.width * 0.5f + 0.01f), y, spec.length * 0.33f), new Vector3(0.04f, 0.08f, 0.18f), q, White);
+                    b.AddBox(new Vector3(sign * (carSpec.width * 0.5f + 0.01f), y, carSpec.length * 0.33f), new Vector3(0.04f, 0.08f, 0.18f), q, White);
                     break;
             }
             var mesh = b.ToMesh($"TrafficLamps{shape}{group}");
@@ -139,7 +139,7 @@ public static partial class TrafficCarLooks
     /// <summary>A low-poly body in the car's frame (ground at y = 0, nose toward +z).</summary>
     static Mesh BodyMesh(Shape shape)
     {
-        var spec = shape switch
+        var carSpec = shape switch
         {
             Shape.Hatchback => Vary(new TrafficCarSpec(), 1),
             Shape.Van => Vary(new TrafficCarSpec(), 2),
@@ -147,8 +147,8 @@ public static partial class TrafficCarLooks
             _ => new TrafficCarSpec(),
         };
         var b = new MeshBuilder();
-        float w = spec.width, l = spec.length;
-        float floor = spec.wheelRadius + 0.05f;
+        float w = carSpec.width, l = carSpec.length;
+        float floor = carSpec.wheelRadius + 0.05f;
         float beltY = floor + 0.62f;
         var q = Quaternion.Identity;
         void Box(float cx, float cy, float cz, float sx, float sy, float sz, Vector4 c) =>

@@ -29,7 +29,7 @@ public static partial class TrafficCarLooks
 
     public static Vector4 PaintOf(int index) => ShapeOf(index) == Shape.Taxi ? TaxiYellow : Paints[(index * 7 + index / 10) % Paints.Length];
 
-    /// <summary>The base spec with the dimensions of the car's shape.</summary>
+    /// <summary>The base build with the dimensions of the car's shape.</summary>
     public static TrafficCarSpec Vary(TrafficCarSpec baseSpec, int index)
     {
         var s = baseSpec.Clone();

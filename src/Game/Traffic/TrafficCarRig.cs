@@ -35,10 +35,10 @@ public static class TrafficCarRig
     /// <summary>Traffic cars sit on the slow-down layer so that a car behind one eases off instead of swerving.</summary>
     public const int CarLayer = TrafficRules.SlowForLayer;
 
-    public static TrafficAIRealistic_new Build(string name, Vector3 position, Quaternion rotation, TrafficCarSpec? spec = null)
+    public static TrafficAIRealistic_new Build(string name, Vector3 position, Quaternion rotation, TrafficCarSpec? carSpec = null)
     {
-        spec ??= new TrafficCarSpec();
-        var car = BuildChassis(name, position, rotation, spec);
+        carSpec ??= new TrafficCarSpec();
+        var car = BuildChassis(name, position, rotation, carSpec);
         var root = car.Root;
         var ai = root.AddComponent<TrafficAIRealistic_new>();
         root.AddComponent<new_AI_robber>();
@@ -48,12 +48,12 @@ public static class TrafficCarRig
         (ai.WheelFLTransform, ai.WheelFRTransform, ai.WheelRLTransform, ai.WheelRRTransform) = (car.FLMesh, car.FRMesh, car.RLMesh, car.RRMesh);
         (ai.HeadLights, ai.BrakeLights, ai.BlinkerLeft, ai.BlinkerRight) = (car.HeadLights, car.BrakeLights, car.BlinkerLeft, car.BlinkerRight);
         (ai.front_mid, ai.front_left, ai.front_right) = (car.FrontMid, car.FrontLeft, car.FrontRight);
-        ai.PointRemainingDistance = spec.PointRemainingDistance;
-        ai.maxTorque = spec.maxTorque;
-        ai.steerValue = spec.steerValue;
-        ai.brakeValue = spec.brakeValue;
-        ai.topSpeed = spec.topSpeed;
-        ai.sensorLength = spec.sensorLength;
+        ai.PointRemainingDistance = carSpec.PointRemainingDistance;
+        ai.maxTorque = carSpec.maxTorque;
+        ai.steerValue = carSpec.steerValue;
+        ai.brakeValue = carSpec.brakeValue;
+        ai.topSpeed = carSpec.topSpeed;
+        ai.sensorLength = carSpec.sensorLength;
         ai.UseHeadLights = true;
         return ai;
     }
@@ -63,52 +63,52 @@ public static class TrafficCarRig
         WheelCollider FL, WheelCollider FR, WheelCollider RL, WheelCollider RR,
         Transform FLMesh, Transform FRMesh, Transform RLMesh, Transform RRMesh,
         GameObject HeadLights, GameObject BrakeLights, GameObject BlinkerLeft, GameObject BlinkerRight,
-        Transform FrontMid, Transform FrontLeft, Transform FrontRight, TrafficCarSpec Spec);
+        Transform FrontMid, Transform FrontLeft, Transform FrontRight, TrafficCarSpec Tuning);
 
-    public static Chassis BuildChassis(string name, Vector3 position, Quaternion rotation, TrafficCarSpec spec)
+    public static Chassis BuildChassis(string name, Vector3 position, Quaternion rotation, TrafficCarSpec carSpec)
     {
         var root = new GameObject(name) { tag = "OtherCar", layer = CarLayer };
         root.transform.SetPositionAndRotation(position, rotation);
 
         var body = root.AddComponent<Rigidbody>();
-        body.mass = spec.mass;
-        float rideHeight = spec.wheelRadius + 0.2f;
+        body.mass = carSpec.mass;
+        float rideHeight = carSpec.wheelRadius + 0.2f;
         body.centerOfMass = new Vector3(0f, 0.35f, 0f);
         var box = root.AddComponent<BoxCollider>();
-        box.center = new Vector3(0f, rideHeight + spec.height * 0.5f - 0.15f, 0f);
-        box.size = new Vector3(spec.width, spec.height - 0.3f, spec.length);
+        box.center = new Vector3(0f, rideHeight + carSpec.height * 0.5f - 0.15f, 0f);
+        box.size = new Vector3(carSpec.width, carSpec.height - 0.3f, carSpec.length);
 
-        float halfTrack = spec.width * 0.5f - 0.12f;
-        float halfBase = spec.wheelBase * 0.5f;
-        float wheelY = spec.wheelRadius + 0.15f;
-        var (fl, flMesh) = Wheel(root, "WheelFL", new Vector3(-halfTrack, wheelY, halfBase), spec);
-        var (fr, frMesh) = Wheel(root, "WheelFR", new Vector3(halfTrack, wheelY, halfBase), spec);
-        var (rl, rlMesh) = Wheel(root, "WheelRL", new Vector3(-halfTrack, wheelY, -halfBase), spec);
-        var (rr, rrMesh) = Wheel(root, "WheelRR", new Vector3(halfTrack, wheelY, -halfBase), spec);
+        float halfTrack = carSpec.width * 0.5f - 0.12f;
+        float halfBase = carSpec.wheelBase * 0.5f;
+        float wheelY = carSpec.wheelRadius + 0.15f;
+        var (fl, flMesh) = Wheel(root, "WheelFL", new Vector3(-halfTrack, wheelY, halfBase), carSpec);
+        var (fr, frMesh) = Wheel(root, "WheelFR", new Vector3(halfTrack, wheelY, halfBase), carSpec);
+        var (rl, rlMesh) = Wheel(root, "WheelRL", new Vector3(-halfTrack, wheelY, -halfBase), carSpec);
+        var (rr, rrMesh) = Wheel(root, "WheelRR", new Vector3(halfTrack, wheelY, -halfBase), carSpec);
 
-        float sensorZ = spec.length * 0.5f + 0.15f;
+        float sensorZ = carSpec.length * 0.5f + 0.15f;
         float sensorY = rideHeight + 0.35f;
         return new Chassis(root, body, fl, fr, rl, rr, flMesh, frMesh, rlMesh, rrMesh,
             Group(root, "HeadLights"), Group(root, "BrakeLights"), Group(root, "BlinkerLeft"), Group(root, "BlinkerRight"),
             Sensor(root, "front_mid", new Vector3(0f, sensorY, sensorZ), 0f),
-            Sensor(root, "front_left", new Vector3(-spec.width * 0.4f, sensorY, sensorZ), -spec.sideRayYaw),
-            Sensor(root, "front_right", new Vector3(spec.width * 0.4f, sensorY, sensorZ), spec.sideRayYaw),
-            spec);
+            Sensor(root, "front_left", new Vector3(-carSpec.width * 0.4f, sensorY, sensorZ), -carSpec.sideRayYaw),
+            Sensor(root, "front_right", new Vector3(carSpec.width * 0.4f, sensorY, sensorZ), carSpec.sideRayYaw),
+            carSpec);
     }
 
-    static (WheelCollider, Transform) Wheel(GameObject root, string name, Vector3 local, TrafficCarSpec spec)
+    static (WheelCollider, Transform) Wheel(GameObject root, string name, Vector3 local, TrafficCarSpec carSpec)
     {
         var go = new GameObject(name) { layer = CarLayer };
         go.transform.SetParent(root.transform, false);
         go.transform.localPosition = local;
         var wheel = go.AddComponent<WheelCollider>();
-        wheel.radius = spec.wheelRadius;
+        wheel.radius = carSpec.wheelRadius;
         wheel.suspensionDistance = 0.2f;
         var side = wheel.sidewaysFriction;
-        side.stiffness = spec.grip;
+        side.stiffness = carSpec.grip;
         wheel.sidewaysFriction = side;
         var along = wheel.forwardFriction;
-        along.stiffness = spec.grip;
+        along.stiffness = carSpec.grip;
         wheel.forwardFriction = along;
         // The visible wheel hangs under its collider object; its local x axis is the axle.
         var mesh = new GameObject(name + "Mesh") { layer = CarLayer };

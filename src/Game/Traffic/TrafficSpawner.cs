@@ -20,7 +20,7 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>A car counts as stuck once it has moved less than this in <see cref="stuckWindow"/> seconds.</summary>
     public float stuckWindow = 10f;
 
-    public TrafficCarSpec spec = new();
+    public TrafficCarSpec tuning = new();
     public CityLayout? city;
 
     readonly List<TrafficAIRealistic_new> cars = new();
@@ -46,18 +46,18 @@ public sealed class TrafficSpawner : Behaviour
     [ThreadStatic] static bool plainCars;
     public static bool DressCars { get => !plainCars; set => plainCars = !value; }
 
-    /// <summary>The car spec the free-drive city's traffic is built with (benchmarks try other tunings through it).</summary>
+    /// <summary>The car build the free-drive city's traffic is built with (benchmarks try other tunings through it).</summary>
     [ThreadStatic] static TrafficCarSpec? citySpec;
     public static TrafficCarSpec CitySpec { get => citySpec ??= new TrafficCarSpec(); set => citySpec = value; }
 
     /// <summary>Builds the traffic of a city made by the kit: <paramref name="count"/> cars on free lane slots.</summary>
-    public static TrafficSpawner Populate(CityKit kit, int count, TrafficCarSpec? spec = null)
+    public static TrafficSpawner Populate(CityKit kit, int count, TrafficCarSpec? tuning = null)
     {
         var volumes = kit.JunctionVolumes;
         var occupancy = new TrafficJunctionOccupancy[volumes.Count];
         for (int i = 0; i < volumes.Count; i++)
             occupancy[i] = volumes[i].GetComponent<TrafficJunctionOccupancy>() ?? volumes[i].AddComponent<TrafficJunctionOccupancy>();
-        var spawner = Populate(kit.Layout, count, spec);
+        var spawner = Populate(kit.Layout, count, tuning);
         // each lane's end point knows the junction it runs into, so cars can give way there
         var lanes = kit.Layout.Lanes;
         for (int i = 0; i < lanes.Count; i++)
@@ -66,13 +66,13 @@ public sealed class TrafficSpawner : Behaviour
     }
 
     /// <summary>Builds the traffic of <paramref name="city"/>: <paramref name="count"/> cars on free lane slots.</summary>
-    public static TrafficSpawner Populate(CityLayout city, int count, TrafficCarSpec? spec = null)
+    public static TrafficSpawner Populate(CityLayout city, int count, TrafficCarSpec? tuning = null)
     {
         var go = new GameObject("Traffic");
         var spawner = go.AddComponent<TrafficSpawner>();
         spawner.city = city;
         spawner.density = count;
-        spawner.spec = spec ?? CitySpec;
+        spawner.tuning = tuning ?? CitySpec;
         spawner.Place();
         return spawner;
     }
@@ -97,7 +97,7 @@ public sealed class TrafficSpawner : Behaviour
         for (int k = 0; k < n; k++)
         {
             var slot = slots[order[k]];
-            var carSpec = TrafficCarLooks.Vary(spec, k);
+            var carSpec = TrafficCarLooks.Vary(tuning, k);
             var ai = TrafficCarRig.Build($"TrafficCar{k}", slot.Position, VectorMath.Euler(0f, slot.Yaw, 0f), carSpec);
             // cars stay at the top of the scene: every body move then touches only the car's own transforms
             if (DressCars) TrafficCarLooks.Dress(ai, k);
