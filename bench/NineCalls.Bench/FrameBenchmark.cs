@@ -32,7 +32,9 @@ public sealed class FrameBenchmark : IBenchmark
         if (traffic > 0) NineCalls.Game.Traffic.TrafficSpawner.CityDensity = traffic;
         using var ctx = new EngineContext(new EngineOptions { Seed = 1 });
         GameBootstrap.Install(ctx, new GameLaunchOptions { NoAds = true });
-        ctx.Scenes.LoadScene("City");
+        string scene = "City";
+        for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--scene") scene = args[i + 1];
+        ctx.Scenes.LoadScene(scene);
 
         var times = new List<double>(frames + warmup);
         var worldMs = new List<double>(); var canvasMs = new List<double>(); var presentMs = new List<double>();
