@@ -153,9 +153,6 @@ public sealed class Lifecycle
         }
     }
 
-    /// <summary>Re-queues components that were switched off before their start and are on again.</summary>
-    internal bool IsStarted(Component c) => c.lifeState == LifeState.Started;
-
     // ---------- destruction ----------
 
     public void Destroy(GameObject obj, float delay)
